@@ -26,6 +26,8 @@ public static class LevelPictures
 {
     /// <summary>The list file of the bundled folder: one PNG file name per line; blank lines and lines starting with # are skipped.</summary>
     public const string ListFile = "levels.txt";
+    /// <summary>The player's folder of extra pictures, under the game's data folder.</summary>
+    public const string UserFolder = "levels";
     /// <summary>Largest picture side in pixels: a board of more cells is too slow to build and too small to see.</summary>
     public const int MaxSide = 64;
 
