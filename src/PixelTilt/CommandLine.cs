@@ -28,7 +28,8 @@ public static class CommandLine
 
         usage: PixelTilt [options]                 play in a window
                PixelTilt sample PICTURE --size S --name NAME
-                                                  sample a picture down to S pixels across, saved as NAME.png
+                                                  one pixel per S x S cell, saved as
+                                                  DATA/SaveImages/NAME.png (DATA: see --data-dir)
                PixelTilt cluster --radius R --block-size B [--headless]
                                                   show (or count) the disc of blocks
 
@@ -38,7 +39,8 @@ public static class CommandLine
           --autoplay          let the autoplay player play
           --levels N          with --autoplay: stop after N cleared levels
           --seed N            seed the random generator for a repeatable run
-          --data-dir DIR      keep saved progress and analytics in DIR
+          --data-dir DIR      keep saved progress, analytics and the tools' pictures in DIR
+                              (default: $XDG_DATA_HOME or ~/.local/share, then PixelTilt/)
           --screenshot FILE   with --frames: save the window as PNG after the last frame
           --mode MODE         picture (default) or blocks
           --help              show this text

@@ -1,5 +1,6 @@
 using PixelTilt;
 using PixelTilt.Scene;
+using PixelTilt.Tools;
 
 GameOptions options;
 try
@@ -16,4 +17,6 @@ if (options.help)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (options.command == "sample") return SampleCommand.Run(options, Console.Out, Console.Error);
+if (options.command == "cluster") return ClusterCommand.Run(options, Console.Out, Console.Error);
 return GameApp.Run(options);

@@ -1,0 +1,115 @@
+namespace PixelTilt.Platform.Imaging;
+
+/// <summary>One playable picture and the file it came from.</summary>
+public sealed class LevelPicture(string name, string path, Texture2D texture)
+{
+    /// <summary>File name without folder and extension ("heart").</summary>
+    public readonly string name = name;
+    public readonly string path = path;
+    public readonly Texture2D texture = texture;
+    public override string ToString() => name;
+}
+
+/// <summary>The pictures that loaded, in play order, and one message for each that did not.</summary>
+public sealed class LevelPictureSet
+{
+    public readonly List<LevelPicture> pictures = new();
+    public readonly List<string> errors = new();
+}
+
+/// <summary>
+/// Reads the level pictures: the bundled ones in the order of the folder's list file, then the
+/// player's own PNGs from their folder, sorted by name. A bad picture is left out with one message
+/// naming its file; the others still load.
+/// </summary>
+public static class LevelPictures
+{
+    /// <summary>The list file of the bundled folder: one PNG file name per line; blank lines and lines starting with # are skipped.</summary>
+    public const string ListFile = "levels.txt";
+    /// <summary>The player's folder of extra pictures, under the game's data folder.</summary>
+    public const string UserFolder = "levels";
+    /// <summary>Largest picture side in pixels: a board of more cells is too slow to build and too small to see.</summary>
+    public const int MaxSide = 64;
+
+    /// <param name="bundledDir">The game's own pictures with their list file.</param>
+    /// <param name="userDir">The player's folder of extra PNGs; may be null or missing.</param>
+    /// <param name="maxColors">The most colours a picture may have (one icon slot each in the HUD).</param>
+    public static LevelPictureSet Load(string bundledDir, string? userDir, int maxColors)
+    {
+        var set = new LevelPictureSet();
+        foreach (var path in ReadList(bundledDir, set.errors)) TryAdd(set, path, maxColors);
+        if (userDir != null && Directory.Exists(userDir))
+        {
+            string[] files;
+            try
+            {
+                files = Directory.GetFiles(userDir)
+                    .Where(f => f.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    .Order(StringComparer.Ordinal)
+                    .ToArray();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                set.errors.Add($"Cannot list the pictures folder '{userDir}': {e.Message}");
+                files = [];
+            }
+            foreach (var f in files) TryAdd(set, f, maxColors);
+        }
+        return set;
+    }
+
+    static List<string> ReadList(string dir, List<string> errors)
+    {
+        var paths = new List<string>();
+        string listPath = Path.Combine(dir, ListFile);
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(listPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.Add($"Cannot read the level list '{listPath}': {e.Message}");
+            return paths;
+        }
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            // The list names files beside it, nothing elsewhere.
+            if (line.Contains('/') || line.Contains('\\') || line == "." || line == "..")
+            {
+                errors.Add($"{listPath} line {i + 1}: '{line}' must be a file name in the same folder.");
+                continue;
+            }
+            paths.Add(Path.Combine(dir, line));
+        }
+        return paths;
+    }
+
+    static void TryAdd(LevelPictureSet set, string path, int maxColors)
+    {
+        try
+        {
+            var tex = Texture2D.LoadPng(path);
+            Check(tex, path, maxColors);
+            set.pictures.Add(new LevelPicture(Path.GetFileNameWithoutExtension(path), path, tex));
+        }
+        catch (PictureException e)
+        {
+            set.errors.Add(e.Message);
+        }
+    }
+
+    /// <summary>Throws a <see cref="PictureException"/> naming <paramref name="name"/> when the picture cannot be played.</summary>
+    public static void Check(Texture2D tex, string name, int maxColors)
+    {
+        if (tex.width == 0 || tex.height == 0)
+            throw new PictureException($"The picture '{name}' has no pixels.");
+        if (tex.width > MaxSide || tex.height > MaxSide)
+            throw new PictureException($"The picture '{name}' is {tex.width} x {tex.height} pixels; a level picture is at most {MaxSide} x {MaxSide}.");
+        int colors = tex.CountColors();
+        if (colors > maxColors)
+            throw new PictureException($"The picture '{name}' has {colors} colours; a level picture has at most {maxColors} (colours differing only in alpha count apart).");
+    }
+}
