@@ -58,7 +58,8 @@ public sealed class FractureBench : IBenchmark
         for (int i = 0; i < 10; i++) Once();
         var ms = new double[samples];
         for (int i = 0; i < samples; i++) ms[i] = Once();
-        Console.WriteLine($"four walls, {pieces} fragments: {Measure.Summary(ms)} over {samples} runs; first run {cold:F2} ms (target 50 ms)");
+        Console.WriteLine($"four walls, {pieces} fragments: {Measure.Summary(ms)} over {samples} runs; first run {cold:F2} ms");
+        Console.WriteLine($"median / 50 ms budget = {Measure.Median(ms) / 50:P1}; first run / budget = {cold / 50:P1}");
 
         var geo = Measure.Samples(10, samples, () =>
         {
