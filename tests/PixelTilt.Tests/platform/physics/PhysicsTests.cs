@@ -1,0 +1,244 @@
+using System.Numerics;
+using PixelTilt.Platform;
+using PixelTilt.Platform.Physics;
+using PixelTilt.Platform.Render;
+using Xunit;
+
+namespace PixelTilt.Tests.Platform.PhysicsLayer;
+
+/// <summary>Counts the trigger and collision callbacks its object receives.</summary>
+sealed class ContactLog : Behaviour
+{
+    public readonly List<string> entries = new();
+    public Action<Collider>? onEnter;
+    protected internal override void OnTriggerEnter(Collider other) { entries.Add("enter " + other.name); onEnter?.Invoke(other); }
+    protected internal override void OnTriggerExit(Collider other) => entries.Add("exit " + other.name);
+    protected internal override void OnCollisionEnter(Collision c) => entries.Add("hit " + c.gameObject.name);
+}
+
+public sealed class PhysicsTests
+{
+    readonly TestWorld t = new();
+
+    GameObject Board(Vector3 size, Transform? parent = null, bool kinematicBody = true)
+    {
+        var b = t.Object("board", parent);
+        if (kinematicBody) b.AddComponent<Rigidbody>().isKinematic = true;
+        b.AddComponent<BoxCollider>().size = size;
+        return b;
+    }
+
+    GameObject Ball(Vector3 pos, float radius = 0.1f, int layer = 9, string name = "ball")
+    {
+        var g = t.Object(name);
+        g.layer = layer;
+        g.transform.position = pos;
+        g.AddComponent<Rigidbody>();
+        g.AddComponent<SphereCollider>().radius = radius;
+        return g;
+    }
+
+    GameObject Trigger(string name, Vector3 pos, Vector3 size, Transform? parent = null)
+    {
+        var c = t.Object(name, parent);
+        c.transform.localPosition = pos;
+        var box = c.AddComponent<BoxCollider>();
+        box.size = size;
+        box.isTrigger = true;
+        return c;
+    }
+
+    [Theory]
+    [InlineData(10f, 0f, 0f, 2)]   // positive about x: rolls towards +z
+    [InlineData(0f, 0f, -10f, 0)]  // negative about z: rolls towards +x
+    public void Ball_rolls_downhill_on_a_tilted_board(float ex, float ey, float ez, int axis)
+    {
+        var board = Board(new Vector3(10, 0.3f, 10));
+        board.transform.eulerAngles = new Vector3(ex, ey, ez);
+        var ball = Ball(new Vector3(0, 0.26f, 0));
+        t.Seconds(1);
+        var p = ball.transform.position;
+        Assert.True((axis == 2 ? p.Z : p.X) > 0.3f, $"ball at {p}");
+    }
+
+    [Fact]
+    public void Trigger_enter_and_exit_fire_once_per_overlap_and_follow_switching_and_layers()
+    {
+        var trig = Trigger("cell", new Vector3(0, 0, 0), new Vector3(1, 1, 1));
+        var log = trig.AddComponent<ContactLog>();
+        var ball = Ball(new Vector3(0, 0, 0));
+        ball.GetComponent<Rigidbody>()!.useGravity = false;
+        var ballLog = ball.AddComponent<ContactLog>();
+        t.Frames(5);
+        Assert.Equal(new[] { "enter ball" }, log.entries);
+        Assert.Equal(new[] { "enter cell" }, ballLog.entries);
+
+        ball.GetComponent<SphereCollider>()!.enabled = false;
+        t.Frames(3);
+        ball.GetComponent<SphereCollider>()!.enabled = true; // switched on inside the trigger
+        t.Frames(3);
+        Assert.Equal(new[] { "enter ball", "exit ball", "enter ball" }, log.entries);
+
+        t.world.Physics().IgnoreLayerCollision(0, 20);
+        ball.layer = 20; // a layer the trigger's layer ignores
+        t.Frames(3);
+        ball.layer = 9;
+        t.Frames(3);
+        Assert.Equal(new[] { "enter ball", "exit ball", "enter ball", "exit ball", "enter ball" }, log.entries);
+
+        ball.transform.position = new Vector3(5, 0, 0);
+        t.Frames(3);
+        Assert.Equal("exit ball", log.entries[^1]);
+        Assert.Equal(6, log.entries.Count);
+    }
+
+    [Fact]
+    public void A_callback_that_switches_the_other_collider_off_stops_its_other_enters()
+    {
+        var a = Trigger("a", new Vector3(-0.5f, 0, 0), Vector3.One);
+        var b = Trigger("b", new Vector3(0.5f, 0, 0), Vector3.One);
+        var la = a.AddComponent<ContactLog>();
+        var lb = b.AddComponent<ContactLog>();
+        la.onEnter = other => other.enabled = false;
+        lb.onEnter = other => other.enabled = false;
+        var ball = Ball(Vector3.Zero); // touches both cells at once
+        ball.GetComponent<Rigidbody>()!.isKinematic = true;
+        t.Frames(3);
+        Assert.Single(la.entries.Concat(lb.entries), e => e == "enter ball");
+    }
+
+    [Fact]
+    public void Queries_filter_by_layer_mask_and_include_start_overlaps()
+    {
+        var near = Ball(new Vector3(0, 0, 0), 0.2f, 9, "near");
+        var below = Ball(new Vector3(0, -0.5f, 0), 0.1f, 9, "below");
+        var other = Ball(new Vector3(0, -0.3f, 0), 0.1f, 12, "other");
+        var far = Ball(new Vector3(5, 0, 0), 0.1f, 9, "far");
+        foreach (var g in new[] { near, below, other, far }) g.GetComponent<Rigidbody>()!.isKinematic = true;
+        t.Frames(1);
+
+        var hits = PixelTilt.Platform.Physics.Physics.SphereCastAll(t.world, Vector3.Zero, 0.1f, -Vector3.UnitY, 0.5f, 1 << 9);
+        Assert.Equal(new[] { "near", "below" }, hits.Select(h => h.collider.name));
+        Assert.Equal(0f, hits[0].distance);
+        Assert.InRange(hits[1].distance, 0.25f, 0.35f);
+
+        Assert.Equal(new[] { "near", "other" }, PixelTilt.Platform.Physics.Physics.OverlapSphere(t.world, new Vector3(0, -0.2f, 0), 0.15f, -1).Select(c => c.name));
+        Assert.Equal(new[] { "other" }, PixelTilt.Platform.Physics.Physics.OverlapSphere(t.world, new Vector3(0, -0.2f, 0), 0.15f, 1 << 12).Select(c => c.name));
+
+        Assert.True(Physics.CheckBox(t.world, new Vector3(5, 0, 0), new Vector3(0.5f), Quaternion.Identity, 1 << 9));
+        Assert.False(Physics.CheckBox(t.world, new Vector3(3, 0, 0), new Vector3(0.5f), Quaternion.Identity, 1 << 9));
+        Assert.False(Physics.CheckBox(t.world, new Vector3(5, 0, 0), new Vector3(0.5f), Quaternion.Identity, 1 << 12));
+    }
+
+    [Fact]
+    public void Child_colliders_follow_a_tilting_parent_with_and_without_a_body()
+    {
+        foreach (bool withBody in new[] { true, false })
+        {
+            var tw = new TestWorld();
+            var board = tw.Object("board");
+            if (withBody) board.AddComponent<Rigidbody>().isKinematic = true;
+            var cell = tw.Object("cell", board.transform);
+            cell.transform.localPosition = new Vector3(2, 0.3f, 0);
+            var box = cell.AddComponent<BoxCollider>();
+            box.size = new Vector3(1, 0.3f, 1);
+            box.isTrigger = true;
+            for (int i = 1; i <= 30; i++)
+            {
+                board.transform.eulerAngles = new Vector3(0, 0, i);
+                tw.Frames(1);
+            }
+            var expected = cell.transform.position; // z 30°: about (1.58, 1.26, 0)
+            Assert.True(tw.world.Physics().CheckBox(expected, new Vector3(0.05f), Quaternion.Identity, -1), $"body {withBody}");
+            Assert.False(tw.world.Physics().CheckBox(new Vector3(2, 0.3f, 0), new Vector3(0.05f), Quaternion.Identity, -1), $"body {withBody}");
+            tw.world.Physics().Dispose();
+        }
+    }
+
+    [Fact]
+    public void Resting_ball_rides_a_tilting_board_without_sinking()
+    {
+        var board = Board(new Vector3(10, 0.3f, 10));
+        var ball = Ball(new Vector3(1, 0.25f, 1));
+        t.Seconds(0.5f);
+        for (int i = 0; i < 120; i++)
+        {
+            float a = 8f * MathF.Sin(i * 0.1f);
+            board.transform.eulerAngles = new Vector3(a, 0, a * 0.5f);
+            t.Frames(1);
+            var local = board.transform.InverseTransformPoint(ball.transform.position);
+            Assert.True(local.Y > 0.2f, $"frame {i}: ball at local height {local.Y}");
+        }
+    }
+
+    [Fact]
+    public void Explosion_pushes_away_from_its_centre_and_weakens_with_distance()
+    {
+        t.world.Physics().gravity = Vector3.Zero;
+        var near = Ball(new Vector3(1, 0, 0), 0.1f, 9, "near");
+        var far = Ball(new Vector3(-3, 0, 0), 0.1f, 9, "far");
+        var outside = Ball(new Vector3(0, 6, 0), 0.1f, 9, "outside");
+        t.Frames(1);
+        foreach (var g in new[] { near, far, outside }) g.GetComponent<Rigidbody>()!.AddExplosionForce(600, Vector3.Zero, 5);
+        t.Frames(1);
+        var vn = near.GetComponent<Rigidbody>()!.velocity;
+        var vf = far.GetComponent<Rigidbody>()!.velocity;
+        Assert.True(vn.X > 0 && vf.X < 0, $"near {vn}, far {vf}");
+        Assert.True(vn.X > -vf.X * 1.5f, $"near {vn}, far {vf}");
+        Assert.Equal(Vector3.Zero, outside.GetComponent<Rigidbody>()!.velocity);
+    }
+
+    [Theory]
+    [InlineData(12f)]
+    [InlineData(40f)]
+    public void Small_fast_ball_does_not_pass_through_the_board(float speed)
+    {
+        Board(new Vector3(10, 0.3f, 10));
+        var ball = Ball(new Vector3(0, 3, 0));
+        ball.GetComponent<Rigidbody>()!.velocity = new Vector3(0, -speed, 0);
+        t.Seconds(1);
+        Assert.True(ball.transform.position.Y > 0.1f, $"ball at {ball.transform.position}");
+    }
+
+    [Fact]
+    public void Collision_enter_reaches_both_objects()
+    {
+        var ground = Board(new Vector3(10, 0.3f, 10), kinematicBody: false);
+        var gl = ground.AddComponent<ContactLog>();
+        var ball = Ball(new Vector3(0, 0.6f, 0));
+        var bl = ball.AddComponent<ContactLog>();
+        t.Seconds(1);
+        Assert.Equal(new[] { "hit ball" }, gl.entries);
+        Assert.Equal(new[] { "hit board" }, bl.entries);
+    }
+
+    public static TheoryData<string, Action<GameObject>> BadColliders => new()
+    {
+        { "size", g => g.AddComponent<BoxCollider>().size = new Vector3(1, 0, 1) },
+        { "radius", g => g.AddComponent<SphereCollider>().radius = -1 },
+        { "4 vertices", g => g.AddComponent<MeshCollider>().sharedMesh = new Mesh { vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, Vector3.One with { Y = 0 } } } },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadColliders))]
+    public void Bad_collider_fails_naming_its_object(string expected, Action<GameObject> add)
+    {
+        var g = t.Object("broken thing");
+        add(g);
+        var e = Assert.ThrowsAny<ArgumentException>(() => t.Frames(1));
+        Assert.Contains("'broken thing'", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void Convex_mesh_collider_stops_a_ball()
+    {
+        var g = t.Object("rock");
+        var v = new List<Vector3>();
+        for (int i = 0; i < 8; i++) v.Add(new Vector3((i & 1) * 4 - 2, (i >> 1 & 1) * 0.3f - 0.3f, (i >> 2 & 1) * 4 - 2));
+        g.AddComponent<MeshCollider>().sharedMesh = new Mesh { vertices = v.ToArray() };
+        var ball = Ball(new Vector3(0, 1, 0));
+        t.Seconds(1.5f);
+        Assert.InRange(ball.transform.position.Y, 0.05f, 0.15f);
+    }
+}
