@@ -187,6 +187,12 @@ public sealed class SqliteStore : IKeyValueStore
                 string? check = Scalar(c, "PRAGMA quick_check") as string;
                 if (check != "ok") throw new StoreProblem(ProblemKind.Unreadable, $"integrity check: {check}");
             }
+            // A table of ours with the wrong shape is as good as corrupt; find out before changing a byte.
+            foreach (var (table, columns) in new[] { ("saved", "key, value"), ("meta", "name, value") })
+            {
+                if (Scalar(c, $"SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = '{table}'") != null)
+                    Scalar(c, $"SELECT {columns} FROM {table} LIMIT 0");
+            }
             step = "preparing";
             Exec(c, "PRAGMA journal_mode = WAL");
             Exec(c, "PRAGMA synchronous = NORMAL");
@@ -194,8 +200,6 @@ public sealed class SqliteStore : IKeyValueStore
             Exec(c, "CREATE TABLE IF NOT EXISTS meta (name TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID");
             // Prove we may write before the game relies on it; reading alone succeeds in a read-only folder.
             Exec(c, "INSERT OR REPLACE INTO meta (name, value) VALUES ('format', 1)");
-            // A table of the right name but the wrong shape is as good as corrupt.
-            Scalar(c, "SELECT value FROM saved WHERE key = ''");
             return c;
         }
         catch (StoreProblem)
@@ -218,7 +222,7 @@ public sealed class SqliteStore : IKeyValueStore
             case 11: // SQLITE_CORRUPT
             case 26: // SQLITE_NOTADB
                 return new StoreProblem(ProblemKind.Unreadable, cause);
-            case 1 when existed && step != "opening": // SQLITE_ERROR: a schema that is not ours
+            case 1 when existed && step == "checking": // SQLITE_ERROR: a schema that is not ours
                 return new StoreProblem(ProblemKind.Unreadable, cause);
             case 14 when existed && File.Exists(path) && FolderWritable(Path.GetDirectoryName(path)!):
                 // SQLITE_CANTOPEN although we could write beside it: the file itself is the problem.
