@@ -13,9 +13,10 @@ public static class DataFolder
     /// <exception cref="DataFolderException">The folder cannot be created.</exception>
     public static string Resolve(string? overrideDir)
     {
-        string dir = overrideDir != null ? Path.GetFullPath(overrideDir) : DefaultFolder();
+        string dir = overrideDir ?? DefaultFolder();
         try
         {
+            dir = Path.GetFullPath(dir);
             Directory.CreateDirectory(dir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

@@ -280,16 +280,18 @@ public sealed class SqliteStore : IKeyValueStore
     static List<KeyValuePair<string, int>> TryReadAll(string path)
     {
         if (!File.Exists(path)) return new();
-        foreach (var source in new[] { path, new Uri(path).AbsoluteUri + "?immutable=1" })
+        // Plain read-only first; a WAL file in a folder we may not write can only be read as immutable.
+        foreach (bool immutable in new[] { false, true })
         {
             try
             {
+                string source = immutable ? new Uri(path).AbsoluteUri + "?immutable=1" : path;
                 var cs = new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
                 using var c = new SqliteConnection(cs);
                 c.Open();
                 return ReadAll(c);
             }
-            catch (SqliteException) { }
+            catch (Exception e) when (e is SqliteException or UriFormatException or ArgumentException) { }
         }
         return new();
     }
