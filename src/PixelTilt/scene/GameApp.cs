@@ -1,5 +1,8 @@
+using PixelTilt.Core;
 using PixelTilt.Platform;
+using PixelTilt.Platform.Analytics;
 using PixelTilt.Platform.Host;
+using PixelTilt.Platform.Store;
 
 namespace PixelTilt.Scene;
 
@@ -8,12 +11,60 @@ public static class GameApp
 {
     public static int Run(GameOptions options)
     {
-        if (options.seed is int seed) GameRandom.Seed(seed);
-        var world = new World();
-        IGameHost host = new HeadlessHost();
-        var hostOptions = new HostOptions { frames = options.frames ?? 1 };
-        int code = host.Run(world, hostOptions);
+        string dataDir;
+        try
+        {
+            dataDir = DataFolder.Resolve(options.dataDir);
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"PixelTilt: {e.Message}");
+            return 1;
+        }
+
+        Action<string> report = msg => Console.Error.WriteLine(msg);
+        var store = SqliteStore.Open(Path.Combine(dataDir, SqliteStore.FileName), report);
+        try
+        {
+            GameDatas.store = store;
+            GameAnalytics.service = new JsonLinesAnalytics(Path.Combine(dataDir, JsonLinesAnalytics.FileName), report);
+            if (options.seed is int seed) GameRandom.Seed(seed);
+
+            var world = new World();
+            var scene = StarterScene.Build(world);
+            IGameHost host = options.headless ? new HeadlessHost() : new WindowHost();
+            var hostOptions = new HostOptions
+            {
+                frames = options.frames ?? (options.headless ? 1 : null),
+                screenshotPath = options.screenshot,
+            };
+            int code = host.Run(world, hostOptions);
+            if (options.headless) PrintSummary(world, scene, store);
+            return code;
+        }
+        finally
+        {
+            GameDatas.store = new MemoryStore();
+            GameAnalytics.service = new MemoryAnalytics();
+            store.Dispose();
+        }
+    }
+
+    static void PrintSummary(World world, StarterScene scene, IKeyValueStore store)
+    {
         Console.WriteLine($"frames: {world.time.frameCount}");
-        return code;
+        Console.WriteLine($"state: {scene.gameManager.gameState}");
+        var canvas = scene.levelController.currentCanvas;
+        if (canvas == null)
+        {
+            Console.WriteLine("level: none");
+        }
+        else
+        {
+            int index = Array.FindIndex(scene.canvasTemplates, t => t.name == canvas.gameObject.name);
+            Console.WriteLine($"level: template {index} ({canvas.gameObject.name}) of {scene.canvasTemplates.Length}, player level {GameDatas.playerLevel}");
+        }
+        Console.WriteLine("saved: " + string.Join(" ", GameDatas.keys.Select(k => $"{k.key}={store.GetInt(k.key, k.defaultValue)}")));
+        Console.WriteLine($"store: {store.location}");
     }
 }

@@ -1,0 +1,8 @@
+using PixelTilt.Platform;
+
+namespace PixelTilt.Core;
+
+/// <summary>A marker the level designer puts on objects; it has no data and does nothing.</summary>
+public sealed class GemPreload : Behaviour
+{
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using PixelTilt.Canvas;
+using PixelTilt.Core;
+using PixelTilt.Platform;
+
+namespace PixelTilt.Level;
+
+/// <summary>
+/// Chooses the picture to play, clones its canvas template, replaces it with the next one, starts
+/// play on it, and plays the clear effects. Also the hub through which the other parts reach the
+/// live canvas.
+/// </summary>
+public sealed class LevelController : Behaviour
+{
+    /// <summary>One canvas template per level, in level order; each has a <see cref="CanvasBuilder"/> on its root. At least one.</summary>
+    public GameObject[] patternPrefabs = Array.Empty<GameObject>();
+    /// <summary>Template indices in shuffled order; the pictures from level count + 1 on, cycling. Built once per start of the app.</summary>
+    public List<int> levelList = new();
+    /// <summary>The live level's canvas; null before the first level and while one is being replaced.</summary>
+    public CanvasBuilder currentCanvas = null!;
+    /// <summary>Phase of the current colour: 1 board, 2 transition, 3 collect.</summary>
+    public int levelStatus;
+
+    /// <summary>Debug override: play template <see cref="debugLevelIndex"/> with <see cref="progressNum"/> colours done.</summary>
+    public bool debugMode;
+    public int debugLevelIndex;
+    public int progressNum;
+
+    public Transform levelClearEffectTrans = null!;
+    public Transform colorClearEffectTrans = null!;
+    public ParticleEffect levelClearLeft = null!;
+    public ParticleEffect levelClearRight = null!;
+    public ParticleEffect colorClearEffect = null!;
+
+    /// <summary>Camera tilt in degrees, read by the canvas when it is built.</summary>
+    public float cameraTiltAngle;
+    /// <summary>Camera distance along z for the block stage, world units.</summary>
+    public float cameraZPos;
+    /// <summary>Where cut block pieces are moved to.</summary>
+    public Transform slicedTransParent = null!;
+    /// <summary>Coin template that the block stage spawns.</summary>
+    public GameObject coinPrefab = null!;
+
+    protected internal override void Start()
+    {
+        levelList = new List<int>(patternPrefabs.Length);
+        for (int i = 0; i < patternPrefabs.Length; i++) levelList.Add(i);
+        ShuffleList(levelList);
+        initDatas();
+        PrepareLevel();
+    }
+
+    /// <summary>
+    /// Sattolo's shuffle, in place: the swap partner is drawn from below i only, so with two or
+    /// more levels no index stays where it was and the replay order never starts with a repeat.
+    /// </summary>
+    public void ShuffleList(List<int> list)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            int j = GameRandom.Range(0, i);
+            (list[j], list[i]) = (list[i], list[j]);
+        }
+    }
+
+    public void initDatas()
+    {
+        levelStatus = 1;
+        if (currentCanvas != null)
+        {
+            Destroy(currentCanvas.gameObject);
+            currentCanvas = null!;
+        }
+    }
+
+    /// <summary>Chooses the level from the saved values, clones its template and builds its canvas.</summary>
+    public void PrepareLevel()
+    {
+        int n = patternPrefabs.Length;
+        int index = GameDatas.playerLevel - 1;
+        if (index >= n) index = levelList[index % n];
+        if (GameDatas.canvasProgress <= 0) GameDatas.lastCanvasId = index;
+        else index = GameDatas.lastCanvasId % n; // resume the picture left with colours done
+        if (debugMode)
+        {
+            index = debugLevelIndex;
+            GameDatas.canvasProgress = progressNum; // before the build, which starts at this colour
+        }
+
+        currentCanvas = Instantiate(patternPrefabs[index]).GetComponent<CanvasBuilder>()!;
+        currentCanvas.CreateCanvas();
+        var gm = GameManager.instance;
+        gm.playerController.borderTrans = currentCanvas.transform;
+        gm.uiManager.SetUIColorIcons();
+    }
+
+    public void EnterNewLevel()
+    {
+        initDatas();
+        PrepareLevel();
+    }
+
+    public void StartPlay() => currentCanvas.StartAction();
+
+    /// <summary>Places the clear effects for the camera's vertical field of view, in degrees.</summary>
+    public void SetClearTransPos(float fieldOfView)
+    {
+        float z = (fieldOfView - 60f) * (-1.4f) / 30f + 3.6f;
+        levelClearEffectTrans.localPosition = new Vector3(0f, 0f, z);
+        colorClearEffectTrans.localPosition = new Vector3(0f, 0.8f, z);
+    }
+
+    public void LevelClear()
+    {
+        levelClearLeft.Play();
+        levelClearRight.Play();
+    }
+
+    public void ColorClear() => colorClearEffect.Play();
+}

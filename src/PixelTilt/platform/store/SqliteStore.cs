@@ -1,0 +1,322 @@
+using Microsoft.Data.Sqlite;
+
+namespace PixelTilt.Platform.Store;
+
+/// <summary>
+/// Saved integers in one SQLite file. Every read is a query and every write commits at once, so
+/// what the game saw saved is on disk if the game is killed the next moment. The file runs in WAL
+/// mode with normal sync: a commit costs microseconds, and only a power cut can lose the last ones.
+/// </summary>
+public sealed class SqliteStore : IKeyValueStore
+{
+    /// <summary>The store's file name inside the data folder.</summary>
+    public const string FileName = "progress.db";
+
+    readonly string path;
+    readonly Action<string> log;
+    SqliteConnection? connection;
+    SqliteCommand? getCommand, setCommand;
+    SqliteParameter? getKey, setKey, setValue;
+    // Once the disk refuses a read or write, the session goes on here with what could be read.
+    MemoryStore? fallback;
+
+    SqliteStore(string path, SqliteConnection connection, Action<string> log)
+    {
+        this.path = path;
+        this.connection = connection;
+        this.log = log;
+        getCommand = connection.CreateCommand();
+        getCommand.CommandText = "SELECT value FROM saved WHERE key = $key";
+        getKey = getCommand.Parameters.Add("$key", SqliteType.Text);
+        getCommand.Prepare();
+        setCommand = connection.CreateCommand();
+        setCommand.CommandText = "INSERT INTO saved (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
+        setKey = setCommand.Parameters.Add("$key", SqliteType.Text);
+        setValue = setCommand.Parameters.Add("$value", SqliteType.Integer);
+        setCommand.Prepare();
+    }
+
+    public string location => fallback == null ? path : $"memory (could not keep using '{path}')";
+    public bool inMemory => fallback != null;
+
+    /// <summary>
+    /// Opens the store at <paramref name="path"/>. Never fails for the file's sake: a corrupt or
+    /// unreadable file is moved aside (never deleted) and a fresh store started; a store that cannot
+    /// be written (read-only folder, locked by another program) gives an in-memory store seeded with
+    /// whatever could be read. Each case is one message to <paramref name="log"/>.
+    /// </summary>
+    public static IKeyValueStore Open(string path, Action<string> log)
+    {
+        path = Path.GetFullPath(path);
+        StoreProblem problem;
+        try
+        {
+            return new SqliteStore(path, Connect(path), log);
+        }
+        catch (StoreProblem p)
+        {
+            problem = p;
+        }
+
+        if (problem.kind == ProblemKind.Unreadable)
+        {
+            string? aside = MoveAside(path, out string? moveError);
+            if (aside != null)
+            {
+                log($"PixelTilt: the saved progress in '{path}' could not be read ({problem.Message}). " +
+                    $"It was moved to '{aside}' and a fresh store was started.");
+                try
+                {
+                    return new SqliteStore(path, Connect(path), log);
+                }
+                catch (StoreProblem again)
+                {
+                    log($"PixelTilt: a fresh store in '{path}' could not be started either ({again.Message}). " +
+                        "This session's progress is kept in memory only and will not be saved.");
+                    return new MemoryStore();
+                }
+            }
+            log($"PixelTilt: the saved progress in '{path}' could not be read ({problem.Message}) " +
+                $"and could not be moved aside ({moveError}). It is left untouched; this session's progress " +
+                "is kept in memory only and will not be saved.");
+            return new MemoryStore();
+        }
+
+        log($"PixelTilt: the saved progress in '{path}' cannot be written ({problem.Message}). " +
+            "This session's progress is kept in memory only and will not be saved.");
+        return new MemoryStore(TryReadAll(path));
+    }
+
+    public int GetInt(string key, int defaultValue)
+    {
+        if (fallback != null) return fallback.GetInt(key, defaultValue);
+        try
+        {
+            getKey!.Value = key;
+            object? v = getCommand!.ExecuteScalar();
+            return v is long n ? (int)n : defaultValue;
+        }
+        catch (SqliteException e)
+        {
+            SwitchToMemory("read", e);
+            return fallback!.GetInt(key, defaultValue);
+        }
+    }
+
+    public void SetInt(string key, int value)
+    {
+        if (fallback != null) { fallback.SetInt(key, value); return; }
+        try
+        {
+            setKey!.Value = key;
+            setValue!.Value = value;
+            setCommand!.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            SwitchToMemory("written", e);
+            fallback!.SetInt(key, value);
+        }
+    }
+
+    public bool HasKey(string key)
+    {
+        if (fallback != null) return fallback.HasKey(key);
+        try
+        {
+            getKey!.Value = key;
+            return getCommand!.ExecuteScalar() != null;
+        }
+        catch (SqliteException e)
+        {
+            SwitchToMemory("read", e);
+            return fallback!.HasKey(key);
+        }
+    }
+
+    void SwitchToMemory(string what, SqliteException e)
+    {
+        var known = new List<KeyValuePair<string, int>>();
+        try { known.AddRange(ReadAll(connection!)); }
+        catch (SqliteException) { } // keep what we can; the file itself is left as it is
+        fallback = new MemoryStore(known);
+        log($"PixelTilt: the saved progress in '{path}' could no longer be {what} ({Cause(e)}). " +
+            "The rest of this session's progress is kept in memory only and will not be saved.");
+        CloseConnection();
+    }
+
+    public void Dispose() => CloseConnection();
+
+    void CloseConnection()
+    {
+        getCommand?.Dispose();
+        setCommand?.Dispose();
+        connection?.Dispose();
+        getCommand = setCommand = null;
+        connection = null;
+    }
+
+    // ----- opening -----
+
+    enum ProblemKind { Unreadable, Unwritable }
+
+    sealed class StoreProblem(ProblemKind kind, string message) : Exception(message)
+    {
+        public readonly ProblemKind kind = kind;
+    }
+
+    static SqliteConnection Connect(string path)
+    {
+        bool existed = File.Exists(path);
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false, // the file must be closed for real when we let go of it (moving aside)
+            DefaultTimeout = 1,
+        }.ToString();
+        var c = new SqliteConnection(cs);
+        string step = "opening";
+        try
+        {
+            c.Open();
+            Exec(c, "PRAGMA busy_timeout = 250");
+            step = "checking";
+            if (existed)
+            {
+                string? check = Scalar(c, "PRAGMA quick_check") as string;
+                if (check != "ok") throw new StoreProblem(ProblemKind.Unreadable, $"integrity check: {check}");
+            }
+            // A table of ours with the wrong shape is as good as corrupt; find out before changing a byte.
+            foreach (var (table, columns) in new[] { ("saved", "key, value"), ("meta", "name, value") })
+            {
+                if (Scalar(c, $"SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = '{table}'") != null)
+                    Scalar(c, $"SELECT {columns} FROM {table} LIMIT 0");
+            }
+            step = "preparing";
+            Exec(c, "PRAGMA journal_mode = WAL");
+            Exec(c, "PRAGMA synchronous = NORMAL");
+            Exec(c, "CREATE TABLE IF NOT EXISTS saved (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID");
+            Exec(c, "CREATE TABLE IF NOT EXISTS meta (name TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID");
+            // Prove we may write before the game relies on it; reading alone succeeds in a read-only folder.
+            Exec(c, "INSERT OR REPLACE INTO meta (name, value) VALUES ('format', 1)");
+            return c;
+        }
+        catch (StoreProblem)
+        {
+            c.Dispose();
+            throw;
+        }
+        catch (SqliteException e)
+        {
+            c.Dispose();
+            throw Classify(e, path, existed, step);
+        }
+    }
+
+    static StoreProblem Classify(SqliteException e, string path, bool existed, string step)
+    {
+        string cause = Cause(e);
+        switch (e.SqliteErrorCode)
+        {
+            case 11: // SQLITE_CORRUPT
+            case 26: // SQLITE_NOTADB
+                return new StoreProblem(ProblemKind.Unreadable, cause);
+            case 1 when existed && step == "checking": // SQLITE_ERROR: a schema that is not ours
+                return new StoreProblem(ProblemKind.Unreadable, cause);
+            case 14 when existed && File.Exists(path) && FolderWritable(Path.GetDirectoryName(path)!):
+                // SQLITE_CANTOPEN although we could write beside it: the file itself is the problem.
+                return new StoreProblem(ProblemKind.Unreadable, cause);
+            case 5:
+            case 6:
+                return new StoreProblem(ProblemKind.Unwritable, $"{cause}; is another copy of the game running?");
+            default:
+                return new StoreProblem(ProblemKind.Unwritable, cause);
+        }
+    }
+
+    static string Cause(SqliteException e) => e.Message.Trim().TrimEnd('.');
+
+    static bool FolderWritable(string dir)
+    {
+        string probe = Path.Combine(dir, $".write-test-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            using (File.Create(probe, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Renames the bad file (and its WAL companions) beside itself; returns the new name, or null.</summary>
+    static string? MoveAside(string path, out string? error)
+    {
+        error = null;
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = $"{path}.bad-{stamp}";
+        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++) aside = $"{path}.bad-{stamp}-{n}";
+        try
+        {
+            File.Move(path, aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
+        foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
+        {
+            // The companions belong with the bad file; a fresh store must not pick them up.
+            try { if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.Message; }
+        }
+        return aside;
+    }
+
+    /// <summary>Whatever saved values can be read from a file we may not write; empty when none.</summary>
+    static List<KeyValuePair<string, int>> TryReadAll(string path)
+    {
+        if (!File.Exists(path)) return new();
+        // Plain read-only first; a WAL file in a folder we may not write can only be read as immutable.
+        foreach (bool immutable in new[] { false, true })
+        {
+            try
+            {
+                string source = immutable ? new Uri(path).AbsoluteUri + "?immutable=1" : path;
+                var cs = new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
+                using var c = new SqliteConnection(cs);
+                c.Open();
+                return ReadAll(c);
+            }
+            catch (Exception e) when (e is SqliteException or UriFormatException or ArgumentException) { }
+        }
+        return new();
+    }
+
+    static List<KeyValuePair<string, int>> ReadAll(SqliteConnection c)
+    {
+        var r = new List<KeyValuePair<string, int>>();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT key, value FROM saved";
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read()) r.Add(new(reader.GetString(0), (int)reader.GetInt64(1)));
+        return r;
+    }
+
+    static void Exec(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    static object? Scalar(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+}

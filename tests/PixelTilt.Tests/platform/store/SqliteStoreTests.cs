@@ -1,0 +1,182 @@
+using Microsoft.Data.Sqlite;
+using PixelTilt.Platform.Store;
+using Xunit;
+
+namespace PixelTilt.Tests.Platform.Store;
+
+public class SqliteStoreTests
+{
+    readonly List<string> messages = new();
+    void Log(string m) => messages.Add(m);
+
+    static void WriteValues(string file, params (string key, int value)[] values)
+    {
+        using var s = SqliteStore.Open(file, _ => throw new Xunit.Sdk.XunitException("unexpected message"));
+        foreach (var (k, v) in values) s.SetInt(k, v);
+    }
+
+    [Fact]
+    public void ValuesSurviveReopeningAndAbsentKeysReadTheirDefault()
+    {
+        using var tmp = new TempFolder();
+        string file = tmp.File(SqliteStore.FileName);
+        using (var s = SqliteStore.Open(file, Log))
+        {
+            Assert.Equal(7, s.GetInt("PlayerLevel", 7));
+            Assert.False(s.HasKey("PlayerLevel"));
+            s.SetInt("PlayerLevel", 3);
+            s.SetInt("PlayerLevel", 4);
+            s.SetInt("CreditNum", -12);
+            Assert.Equal(4, s.GetInt("PlayerLevel", 1));
+        }
+        using (var s = SqliteStore.Open(file, Log))
+        {
+            Assert.IsType<SqliteStore>(s);
+            Assert.Equal(4, s.GetInt("PlayerLevel", 1));
+            Assert.Equal(-12, s.GetInt("CreditNum", 0));
+            Assert.False(s.HasKey("playerlevel")); // keys are case-sensitive
+        }
+        Assert.Empty(messages);
+    }
+
+    [Fact]
+    public void WriteIsOnDiskBeforeTheStoreIsClosed()
+    {
+        using var tmp = new TempFolder();
+        string file = tmp.File(SqliteStore.FileName);
+        using var s = SqliteStore.Open(file, Log);
+        s.SetInt("CanvasProgress", 2);
+        // A second reader sees it at once: nothing waits for a flush or a clean exit.
+        using var other = SqliteStore.Open(file, Log);
+        Assert.Equal(2, other.GetInt("CanvasProgress", 0));
+    }
+
+    public static TheoryData<string> BadFiles => new() { "garbage", "scrambled pages", "foreign table" };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void BadFileIsMovedAsideAndAFreshStoreStarts(string kind)
+    {
+        using var tmp = new TempFolder();
+        string file = tmp.File(SqliteStore.FileName);
+        switch (kind)
+        {
+            case "garbage":
+                File.WriteAllText(file, "this is not a database, but it is somebody's file");
+                break;
+            case "scrambled pages":
+                WriteValues(file, Enumerable.Range(0, 400).Select(i => ($"key{i}", i)).ToArray());
+                using (var f = new FileStream(file, FileMode.Open))
+                {
+                    f.Position = 4096; // keep the header, wreck the pages after it
+                    f.Write(Enumerable.Repeat((byte)0xA5, 8192).ToArray());
+                }
+                break;
+            case "foreign table":
+                using (var c = new SqliteConnection($"Data Source={file};Pooling=False"))
+                {
+                    c.Open();
+                    using var cmd = c.CreateCommand();
+                    cmd.CommandText = "CREATE TABLE saved (name TEXT, amount REAL)";
+                    cmd.ExecuteNonQuery();
+                }
+                break;
+        }
+        byte[] original = File.ReadAllBytes(file);
+
+        using (var s = SqliteStore.Open(file, Log))
+        {
+            Assert.IsType<SqliteStore>(s);
+            Assert.Equal(1, s.GetInt("PlayerLevel", 1));
+            s.SetInt("PlayerLevel", 5);
+        }
+
+        var message = Assert.Single(messages);
+        Assert.Contains(file, message);
+        var aside = Directory.GetFiles(tmp.path, SqliteStore.FileName + ".bad-*").Where(p => !p.EndsWith("-wal") && !p.EndsWith("-shm")).ToArray();
+        Assert.Contains(Assert.Single(aside), message);
+        Assert.Equal(original, File.ReadAllBytes(aside[0])); // kept byte for byte
+        using var reopened = SqliteStore.Open(file, Log);
+        Assert.Equal(5, reopened.GetInt("PlayerLevel", 1));
+        Assert.Single(messages);
+    }
+
+    [Fact]
+    public void ReadOnlyFolderKeepsPlayingInMemoryFromTheSavedValues()
+    {
+        using var tmp = new TempFolder();
+        string file = tmp.File(SqliteStore.FileName);
+        WriteValues(file, ("PlayerLevel", 6));
+        byte[] before = File.ReadAllBytes(file);
+        using (var ro = ReadOnlyFolder.TryMake(tmp.path))
+        {
+            if (ro == null) return; // this machine cannot make a folder read-only
+            using var s = SqliteStore.Open(file, Log);
+            Assert.IsType<MemoryStore>(s);
+            Assert.Equal(6, s.GetInt("PlayerLevel", 1));
+            s.SetInt("PlayerLevel", 7);
+            Assert.Equal(7, s.GetInt("PlayerLevel", 1));
+            var message = Assert.Single(messages);
+            Assert.Contains(file, message);
+            Assert.Contains("memory", message);
+        }
+        Assert.Equal(before, File.ReadAllBytes(file));
+        Assert.Empty(Directory.GetFiles(tmp.path, "*.bad-*"));
+    }
+
+    [Fact]
+    public void FreshInstallInReadOnlyFolderStartsEmptyInMemory()
+    {
+        using var tmp = new TempFolder();
+        using var ro = ReadOnlyFolder.TryMake(tmp.path);
+        if (ro == null) return;
+        using var s = SqliteStore.Open(tmp.File(SqliteStore.FileName), Log);
+        Assert.IsType<MemoryStore>(s);
+        Assert.Equal(1, s.GetInt("PlayerLevel", 1));
+        Assert.Single(messages);
+    }
+
+    [Fact]
+    public void StoreLockedByAnotherWriterFallsBackToMemoryWithoutTouchingTheFile()
+    {
+        using var tmp = new TempFolder();
+        string file = tmp.File(SqliteStore.FileName);
+        WriteValues(file, ("CreditNum", 40));
+        using var holder = new SqliteConnection($"Data Source={file};Pooling=False");
+        holder.Open();
+        using (var cmd = holder.CreateCommand())
+        {
+            cmd.CommandText = "BEGIN EXCLUSIVE; INSERT INTO saved (key, value) VALUES ('Other', 1);";
+            cmd.ExecuteNonQuery();
+        }
+
+        using var s = SqliteStore.Open(file, Log);
+        Assert.IsType<MemoryStore>(s);
+        Assert.Equal(40, s.GetInt("CreditNum", 0));
+        Assert.Contains(file, Assert.Single(messages));
+        Assert.Empty(Directory.GetFiles(tmp.path, "*.bad-*"));
+    }
+
+    [Fact]
+    public void WriteThatFailsMidGameIsReportedOnceAndKeptInMemory()
+    {
+        using var tmp = new TempFolder();
+        string file = tmp.File(SqliteStore.FileName);
+        using var s = (SqliteStore)SqliteStore.Open(file, Log);
+        s.SetInt("PlayerLevel", 2);
+        using var holder = new SqliteConnection($"Data Source={file};Pooling=False");
+        holder.Open();
+        using (var cmd = holder.CreateCommand())
+        {
+            cmd.CommandText = "BEGIN EXCLUSIVE; INSERT INTO saved (key, value) VALUES ('Other', 1);";
+            cmd.ExecuteNonQuery();
+        }
+
+        s.SetInt("PlayerLevel", 3);
+        s.SetInt("CreditNum", 9);
+        Assert.True(s.inMemory);
+        Assert.Equal(3, s.GetInt("PlayerLevel", 1));
+        Assert.Equal(9, s.GetInt("CreditNum", 0));
+        Assert.Contains(file, Assert.Single(messages));
+    }
+}
