@@ -8,6 +8,8 @@ public static class GameApp
 {
     public static int Run(GameOptions options)
     {
+        if (options.renderTest != null)
+            return Platform.Render.DemoScenes.Run(options.renderTest, new HostOptions { frames = options.frames, screenshotPath = options.screenshot, dataDir = options.dataDir });
         if (options.seed is int seed) GameRandom.Seed(seed);
         var world = new World();
         IGameHost host = new HeadlessHost();
