@@ -54,17 +54,18 @@ public static class DemoScenes
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
         var r = go.AddComponent<MeshRenderer>();
         r.sharedMaterial = mat;
-        go.transform.position = position;
+        if (parent == null) go.transform.position = position;
+        else go.transform.localPosition = position;
         return r;
     }
 
-    /// <summary>A red cube at +x and a blue one at −x, seen from negative z.</summary>
+    /// <summary>A red cube at x = +1.6 and a blue one at −1.6, seen from negative z.</summary>
     static void Cubes(World world)
     {
         AddCamera(world, new Vector3(0, 0, -10), new Vector3(0, 0, 0)).backgroundColor = new Color(0.1f, 0.1f, 0.1f);
-        var box = Meshes.Box(new Vector3(2, 2, 2));
-        AddMesh(world, "red", box, new Material("red") { color = Color.red, lit = false }, new Vector3(3, 0, 0));
-        AddMesh(world, "blue", box, new Material("blue") { color = Color.blue, lit = false }, new Vector3(-3, 0, 0));
+        var box = Meshes.Box(new Vector3(1.5f, 1.5f, 1.5f));
+        AddMesh(world, "red", box, new Material("red") { color = Color.red, lit = false }, new Vector3(1.6f, 0, 0));
+        AddMesh(world, "blue", box, new Material("blue") { color = Color.blue, lit = false }, new Vector3(-1.6f, 0, 0));
     }
 
     public static UICanvas AddCanvas(World world, float match = 0)
@@ -117,9 +118,9 @@ public static class DemoScenes
         var box = Meshes.Box();
         var mesh = new Mesh { name = "combined" };
         mesh.CombineMeshes(
-            new CombineInstance(box, Matrix4x4.CreateScale(1.5f) * Matrix4x4.CreateTranslation(-3.5f, 0, 0)),
-            new CombineInstance(box, Matrix4x4.CreateRotationY(0.6f) * Matrix4x4.CreateTranslation(0, 0, 0)),
-            new CombineInstance(box, Matrix4x4.CreateScale(1.2f, 2.5f, 1) * Matrix4x4.CreateTranslation(3.5f, 0, 0)));
+            new CombineInstance(box, Matrix4x4.CreateTranslation(-2, 0, 0)),
+            new CombineInstance(box, Matrix4x4.CreateScale(0.8f) * Matrix4x4.CreateRotationY(0.6f)),
+            new CombineInstance(box, Matrix4x4.CreateScale(0.8f, 2, 1) * Matrix4x4.CreateTranslation(2, 0, 0)));
         AddMesh(world, "combined", mesh, new Material("yellow") { color = new Color(1, 0.85f, 0.1f) }, Vector3.Zero);
     }
 
@@ -259,7 +260,7 @@ public static class DemoScenes
         fill.color = new Color(0.3f, 0.9f, 0.45f);
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0.4f;
-        var coins = AddUI<Text>(world, canvas.transform, "coins", new Vector2(1, 1), new Vector2(-140, -110), new Vector2(220, 90));
+        var coins = AddUI<Text>(world, canvas.transform, "coins", new Vector2(1, 1), new Vector2(-200, -110), new Vector2(220, 90));
         coins.text = "125";
         coins.fontSize = 64;
         coins.alignment = TextAnchor.MiddleRight;
