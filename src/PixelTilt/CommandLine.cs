@@ -18,6 +18,8 @@ public sealed class GameOptions
     public string? command;
     /// <summary>Words after the subcommand, for the tool to read.</summary>
     public List<string> commandArgs = new();
+    /// <summary>Hidden: run one of the renderer's demo scenes instead of the game (screenshot tests).</summary>
+    public string? renderTest;
 }
 
 /// <summary>Reads the command line; a bad option is one clear message.</summary>
@@ -68,6 +70,7 @@ public static class CommandLine
                 case "--seed": o.seed = Int(args, ref i, a); break;
                 case "--data-dir": o.dataDir = Value(args, ref i, a); break;
                 case "--screenshot": o.screenshot = Value(args, ref i, a); break;
+                case "--render-test": o.renderTest = Value(args, ref i, a); break;
                 case "--mode":
                     o.mode = Value(args, ref i, a);
                     if (o.mode is not ("picture" or "blocks"))

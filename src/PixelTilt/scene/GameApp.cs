@@ -11,6 +11,8 @@ public static class GameApp
 {
     public static int Run(GameOptions options)
     {
+        if (options.renderTest != null)
+            return Platform.Render.DemoScenes.Run(options.renderTest, new HostOptions { frames = options.frames, screenshotPath = options.screenshot, dataDir = options.dataDir });
         string dataDir;
         try
         {
@@ -37,6 +39,7 @@ public static class GameApp
             {
                 frames = options.frames ?? (options.headless ? 1 : null),
                 screenshotPath = options.screenshot,
+                dataDir = dataDir,
             };
             int code = host.Run(world, hostOptions);
             if (options.headless) PrintSummary(world, scene, store);

@@ -14,6 +14,8 @@ public sealed class HostOptions
     /// <summary>Called after every frame (tools, autoplay bookkeeping).</summary>
     public Action? afterFrame;
     public string title = "PixelTilt";
+    /// <summary>The data folder; the window host keeps its size and place there. None: nothing is remembered.</summary>
+    public string? dataDir;
 }
 
 /// <summary>Runs a world's frame loop: in a window, or headless at a fixed step.</summary>
