@@ -14,6 +14,8 @@ public enum Ease
     InBack, OutBack, InOutBack,
     InElastic, OutElastic,
     InBounce, OutBounce,
+    // Added after the first set, so the numbers above stay as they were.
+    InOutElastic, InCirc, OutCirc, InOutCirc, InOutBounce,
 }
 
 public enum LoopType
@@ -95,18 +97,20 @@ public sealed class Tween
     internal void Apply(float p)
     {
         var t = target;
+        // At p = 1 the end value is set as given, not as a blend that may miss it by rounding.
+        bool end = p == 1f;
         switch (kind)
         {
-            case TweenKind.Position: t!.position = Vector3.Lerp(fromV, toV, p); break;
-            case TweenKind.LocalPosition: t!.localPosition = Vector3.Lerp(fromV, toV, p); break;
-            case TweenKind.Scale: t!.localScale = Vector3.Lerp(fromV, toV, p); break;
-            case TweenKind.Rotation: t!.rotation = SlerpUnclamped(fromQ, toQ, p); break;
-            case TweenKind.LocalRotation: t!.localRotation = SlerpUnclamped(fromQ, toQ, p); break;
+            case TweenKind.Position: t!.position = end ? toV : Vector3.Lerp(fromV, toV, p); break;
+            case TweenKind.LocalPosition: t!.localPosition = end ? toV : Vector3.Lerp(fromV, toV, p); break;
+            case TweenKind.Scale: t!.localScale = end ? toV : Vector3.Lerp(fromV, toV, p); break;
+            case TweenKind.Rotation: t!.rotation = end ? toQ : SlerpUnclamped(fromQ, toQ, p); break;
+            case TweenKind.LocalRotation: t!.localRotation = end ? toQ : SlerpUnclamped(fromQ, toQ, p); break;
             case TweenKind.RotateBy:
                 // Turns about the world axes by a share of the angle, so several whole turns are kept.
                 t!.rotation = EulerMath.FromEuler(byV * p) * fromQ;
                 break;
-            case TweenKind.Value: setter!(fromF + (toF - fromF) * p); break;
+            case TweenKind.Value: setter!(end ? toF : fromF + (toF - fromF) * p); break;
         }
     }
 
