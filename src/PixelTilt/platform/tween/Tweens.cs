@@ -41,7 +41,9 @@ public sealed class Tween
     internal Quaternion fromQ, toQ;
     internal float fromF, toF;
     internal Action<float>? setter;
-    internal float duration, delay, elapsed;
+    internal float duration, delay;
+    // Summed in double: float sums of frame steps drift, and a tween must end in the frame its time is up.
+    internal double elapsed;
     internal Ease ease;
     internal int loops = 1;
     internal LoopType loopType;
@@ -130,6 +132,7 @@ public sealed class Tween
 /// <summary>Runs every tween of a world, in the frame's tween slot.</summary>
 public sealed class TweenManager
 {
+    const double Epsilon = 1e-6;
     readonly World world;
     List<Tween> tweens = new(200);
     List<Tween> swap = new(200);
@@ -198,22 +201,17 @@ public sealed class TweenManager
             if (!tw.alive) continue;
             if (tw.target != null && tw.target.isDestroyed) { tw.Die(); continue; }
             tw.elapsed += dt;
-            if (tw.elapsed < tw.delay) continue;
+            if (tw.elapsed < tw.delay - Epsilon) continue;
             if (!tw.begun) tw.Begin();
-            float t = tw.elapsed - tw.delay;
+            double t = Math.Max(0, tw.elapsed - tw.delay);
             var ease = tw.ease == Ease.Unset ? defaultEase : tw.ease;
-            if (tw.duration <= 0)
+            if (tw.duration <= 0 || (tw.loops > 0 && t >= (double)tw.loops * tw.duration - Epsilon))
             {
                 Finish(tw);
                 continue;
             }
             int loop = (int)(t / tw.duration);
-            if (tw.loops > 0 && loop >= tw.loops)
-            {
-                Finish(tw);
-                continue;
-            }
-            float local = (t - loop * tw.duration) / tw.duration;
+            float local = (float)((t - (double)loop * tw.duration) / tw.duration);
             bool backwards = tw.loopType == LoopType.Yoyo && (loop & 1) == 1;
             float p = Easing.Evaluate(ease, backwards ? 1 - local : local);
             Call(tw, p);
