@@ -103,6 +103,7 @@ public sealed class Pool
             go = world.Instantiate(template, position, rotation, parent);
             m = new Membership(this, template);
             go.poolMembership = m;
+            go.SetActive(true); // templates may be stored switched off; what the pool hands out is on
         }
         m.inUse = true;
         inUse++;

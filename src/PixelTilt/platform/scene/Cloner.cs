@@ -92,6 +92,9 @@ static class Cloner
         return o;
     }
 
+    /// <summary>Element types copied as they stand (structs are copied whole, as fields of a component are).</summary>
+    static bool IsPlain(Type t) => t.IsValueType || t == typeof(string);
+
     static object? CopyValue(object? value, Type declared, Dictionary<object, object> map)
     {
         if (value == null) return null;
@@ -99,40 +102,58 @@ static class Cloner
         if (value is string || value.GetType().IsValueType) return value;
         if (value is Array arr)
         {
-            var copy = Array.CreateInstance(arr.GetType().GetElementType()!, arr.Length);
-            for (int i = 0; i < arr.Length; i++) copy.SetValue(Remap(arr.GetValue(i), map), i);
+            var elem = arr.GetType().GetElementType()!;
+            var copy = (Array)arr.Clone();
+            if (elem.IsValueType) return copy; // numbers, vectors, colours: nothing to remap
+            if (arr.Rank == 1)
+            {
+                for (int i = 0; i < copy.Length; i++) copy.SetValue(CopyValue(copy.GetValue(i), elem, map), i);
+            }
+            else
+            {
+                var index = new int[arr.Rank];
+                for (int flat = 0; flat < copy.Length; flat++)
+                {
+                    int rest = flat;
+                    for (int d = arr.Rank - 1; d >= 0; d--)
+                    {
+                        int len = arr.GetLength(d);
+                        index[d] = arr.GetLowerBound(d) + rest % len;
+                        rest /= len;
+                    }
+                    copy.SetValue(CopyValue(copy.GetValue(index), elem, map), index);
+                }
+            }
             return copy;
         }
         var type = value.GetType();
         if (type.IsGenericType)
         {
             var def = type.GetGenericTypeDefinition();
+            var args = type.GetGenericArguments();
             if (def == typeof(List<>))
             {
+                if (IsPlain(args[0])) return Activator.CreateInstance(type, value);
                 var src = (IList)value;
                 var copy = (IList)Activator.CreateInstance(type, src.Count)!;
-                foreach (var e in src) copy.Add(Remap(e, map));
+                foreach (var e in src) copy.Add(CopyValue(e, args[0], map));
                 return copy;
             }
             if (def == typeof(Dictionary<,>))
             {
                 var src = (IDictionary)value;
                 var copy = (IDictionary)Activator.CreateInstance(type)!;
-                foreach (DictionaryEntry e in src) copy[Remap(e.Key, map)!] = Remap(e.Value, map);
+                foreach (DictionaryEntry e in src) copy[CopyValue(e.Key, args[0], map)!] = CopyValue(e.Value, args[1], map);
                 return copy;
             }
-            if (def == typeof(HashSet<>) || def == typeof(Queue<>) || def == typeof(LinkedList<>))
+            if (def == typeof(HashSet<>) || def == typeof(Queue<>) || def == typeof(LinkedList<>) || def == typeof(Stack<>))
             {
-                var elem = type.GetGenericArguments()[0];
-                var listType = typeof(List<>).MakeGenericType(elem);
+                var listType = typeof(List<>).MakeGenericType(args[0]);
                 var tmp = (IList)Activator.CreateInstance(listType)!;
-                foreach (var e in (IEnumerable)value) tmp.Add(Remap(e, map));
+                foreach (var e in (IEnumerable)value) tmp.Add(CopyValue(e, args[0], map));
+                // A stack enumerates from the top; building from that order would turn it over.
+                if (def == typeof(Stack<>)) ArrayList.Adapter(tmp).Reverse();
                 return Activator.CreateInstance(type, tmp);
-            }
-            if (def == typeof(Stack<>))
-            {
-                // A stack copies in pop order; start empty rather than reversed.
-                return Activator.CreateInstance(type);
             }
         }
         return value; // materials, meshes, textures and other assets stay shared

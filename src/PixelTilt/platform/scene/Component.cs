@@ -89,9 +89,15 @@ public abstract class Component
     public void StopCoroutine(Routine routine) => routine.Stop();
     public void StopAllCoroutines() => world.routines.StopAll(this);
 
-    /// <summary>Calls this component's parameterless method <paramref name="methodName"/> after <paramref name="delay"/> seconds of game time.</summary>
+    /// <summary>
+    /// Calls this component's parameterless method <paramref name="methodName"/> after <paramref name="delay"/> seconds
+    /// of game time, in the frame's delayed-call slot. A name the component lacks throws here, not later. The call is
+    /// dropped if the object is destroyed or switched off when it falls due.
+    /// </summary>
     public void Invoke(string methodName, float delay) => world.delayedCalls.Schedule(this, methodName, delay);
     public void CancelInvoke(string methodName) => world.delayedCalls.Cancel(this, methodName);
+    /// <summary>Cancels every delayed call of this component.</summary>
+    public void CancelInvoke() => world.delayedCalls.CancelAll(this);
     public bool IsInvoking(string methodName) => world.delayedCalls.IsPending(this, methodName);
 
     public override string ToString() => owner == null ? GetType().Name : $"{owner.name} ({GetType().Name})";

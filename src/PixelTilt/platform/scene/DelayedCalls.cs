@@ -10,13 +10,15 @@ public sealed class DelayedCalls
         public Component owner;
         public string method;
         public Action call;
-        public float due;
+        public double due;
+        public long order;
     }
 
     readonly World world;
     readonly List<Pending> pending = new(32);
     readonly List<Pending> due = new(32);
     static readonly Dictionary<(Type, string), MethodInfo> methods = new();
+    long scheduled;
 
     internal DelayedCalls(World world) => this.world = world;
 
@@ -26,7 +28,7 @@ public sealed class DelayedCalls
     {
         var m = Find(owner.GetType(), methodName);
         var call = (Action)Delegate.CreateDelegate(typeof(Action), owner, m);
-        pending.Add(new Pending { owner = owner, method = methodName, call = call, due = world.time.time + delay - 1e-6f });
+        pending.Add(new Pending { owner = owner, method = methodName, call = call, due = world.time.timeAsDouble + delay, order = scheduled++ });
     }
 
     static MethodInfo Find(Type t, string name)
@@ -64,19 +66,24 @@ public sealed class DelayedCalls
     internal void Advance()
     {
         if (pending.Count == 0) return;
-        float now = world.time.time;
+        var time = world.time;
+        for (int i = 0; i < pending.Count; i++)
+            if (time.Reached(pending[i].due)) due.Add(pending[i]);
+        if (due.Count == 0) return;
         for (int i = pending.Count - 1; i >= 0; i--)
-        {
-            if (pending[i].due <= now)
-            {
-                due.Add(pending[i]);
-                pending.RemoveAt(i);
-            }
-        }
-        // Oldest first, as they were scheduled.
-        for (int i = due.Count - 1; i >= 0; i--)
+            if (time.Reached(pending[i].due)) pending.RemoveAt(i);
+        // In the order they fell due, and in the order they were asked for when due together.
+        for (int i = 1; i < due.Count; i++)
         {
             var p = due[i];
+            int j = i - 1;
+            while (j >= 0 && (due[j].due > p.due || (due[j].due == p.due && due[j].order > p.order))) { due[j + 1] = due[j]; j--; }
+            due[j + 1] = p;
+        }
+        for (int i = 0; i < due.Count; i++)
+        {
+            var p = due[i];
+            // A call whose object left play (destroyed, or switched off) is dropped, like its routines.
             if (p.owner.destroyed || !p.owner.owner!.activeInHierarchy) continue;
             world.Guard(p.owner, p.method, p.call);
         }

@@ -12,11 +12,12 @@ public static class EulerMath
 
     public static Quaternion FromEuler(float x, float y, float z)
     {
-        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad);
-        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg2Rad);
-        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);
+        // Most turns are about one axis (spins about y); skip the others' sines.
+        var q = z == 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);
         // System.Numerics multiplies so that the right operand turns first.
-        return Quaternion.Normalize(qy * qx * qz);
+        if (x != 0) q = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad) * q;
+        if (y != 0) q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg2Rad) * q;
+        return Quaternion.Normalize(q);
     }
 
     /// <summary>Euler degrees of a rotation, each from 0 to 360.</summary>

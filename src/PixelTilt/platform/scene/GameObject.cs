@@ -27,6 +27,9 @@ public sealed class GameObject
         this.name = name;
         transform = new Transform();
         transform.gameObject = this;
+        // The transform has no steps of its own; mark it run so it never waits in the first-frame queue.
+        transform.awoken = true;
+        transform.started = true;
         components.Add(transform);
         if (parent != null) transform.SetParentRaw(parent);
         else world.AddRoot(this);

@@ -13,7 +13,7 @@ public sealed class Routine
 {
     internal Component owner = null!;
     internal IEnumerator body = null!;
-    internal float resumeAt;
+    internal double resumeAt;
     internal Routine? waitingFor;
     internal bool running;
 
@@ -51,7 +51,7 @@ public sealed class RoutineRunner
     internal void Advance()
     {
         int n = active.Count; // routines started during this pass take their first step at once, their next next frame
-        float now = world.time.time;
+        var time = world.time;
         for (int i = 0; i < n; i++)
         {
             var r = active[i];
@@ -61,7 +61,7 @@ public sealed class RoutineRunner
                 if (r.waitingFor.running) continue;
                 r.waitingFor = null;
             }
-            else if (now < r.resumeAt) continue;
+            else if (!time.Reached(r.resumeAt)) continue;
             Step(r);
         }
         active.RemoveAll(notRunning);
@@ -70,7 +70,12 @@ public sealed class RoutineRunner
     void Step(Routine r)
     {
         bool more;
-        if (world.strict) more = r.body.MoveNext();
+        if (world.strict)
+        {
+            // A routine that threw is over, even when the exception goes on to the caller.
+            try { more = r.body.MoveNext(); }
+            catch { r.running = false; throw; }
+        }
         else
         {
             try { more = r.body.MoveNext(); }
@@ -85,7 +90,7 @@ public sealed class RoutineRunner
         {
             case WaitForSeconds w:
                 // Resume on the first frame at least w.seconds of game time later.
-                r.resumeAt = world.time.time + w.seconds - 1e-6f;
+                r.resumeAt = world.time.timeAsDouble + w.seconds;
                 break;
             case Routine other:
                 r.waitingFor = other;
@@ -94,7 +99,7 @@ public sealed class RoutineRunner
                 r.waitingFor = Start(r.owner, nested);
                 break;
             default:
-                r.resumeAt = float.NegativeInfinity; // next frame
+                r.resumeAt = double.NegativeInfinity; // next frame
                 break;
         }
     }

@@ -227,7 +227,7 @@ public sealed class Transform : Component
     internal void SetParentRaw(Transform? newParent)
     {
         var world = gameObject.world;
-        if (parentTransform != null) parentTransform.childList.Remove(this);
+        if (parentTransform != null) World.RemoveFromEnd(parentTransform.childList, this);
         else world.RemoveRoot(gameObject);
         parentTransform = newParent;
         if (newParent != null) newParent.childList.Add(this);

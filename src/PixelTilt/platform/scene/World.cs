@@ -48,7 +48,7 @@ public sealed partial class World
     readonly List<Component> startBatch = new(256);
     readonly List<Component> awakeQueue = new(256);
     readonly List<GameObject> destroyQueue = new(64);
-    readonly HashSet<(Component, string)> reported = new();
+    readonly HashSet<(object, string)> reported = new();
     readonly Predicate<Component> isDestroyedComponent = c => c.destroyed;
     int loadDepth;
     bool updateListDirty;
@@ -197,7 +197,8 @@ public sealed partial class World
 
     internal void Report(Component? c, string step, Exception e)
     {
-        if (c != null && !reported.Add((c, step))) return;
+        // Once per component and step (or per engine part), so a step that fails every frame does not flood the log.
+        if (!reported.Add((c ?? (object)step, step))) return;
         string who = c == null ? step : $"'{c.owner?.name}' ({c.GetType().Name}).{step}";
         log($"error in {who}: {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
     }
@@ -277,7 +278,16 @@ public sealed partial class World
     }
 
     internal void AddRoot(GameObject go) => rootObjects.Add(go);
-    internal void RemoveRoot(GameObject go) => rootObjects.Remove(go);
+    internal void RemoveRoot(GameObject go) => RemoveFromEnd(rootObjects, go);
+
+    /// <summary>Removes an item searching from the end: objects leaving the list are mostly the recent ones (pools), so this is usually O(1).</summary>
+    internal static void RemoveFromEnd<T>(List<T> list, T item) where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(list[i], item)) { list.RemoveAt(i); return; }
+        }
+    }
 
     // ----- destroying -----
 
@@ -292,8 +302,8 @@ public sealed partial class World
     public void DestroyImmediate(GameObject go)
     {
         if (go.destroyed) return;
-        if (go.transform.parent != null) go.transform.parent.childList.Remove(go.transform);
-        else rootObjects.Remove(go);
+        if (go.transform.parent != null) RemoveFromEnd(go.transform.parent.childList, go.transform);
+        else RemoveRoot(go);
         DestroyTree(go);
         updateListDirty = true;
     }
@@ -305,8 +315,10 @@ public sealed partial class World
         kids.Clear();
         bool wasActive = go.activeInHierarchyCache;
         go.activeInHierarchyCache = false;
-        foreach (var c in go.components)
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++) // a destroy step may add components; those go too
         {
+            var c = comps[i];
             if (wasActive) Deactivate(c);
             if (c.awoken) Call(c, Hook.OnDestroy);
             c.destroyed = true;

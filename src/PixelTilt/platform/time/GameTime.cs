@@ -4,7 +4,9 @@ namespace PixelTilt.Platform;
 public sealed class GameTime
 {
     /// <summary>Seconds of game time since the world started (scaled).</summary>
-    public float time { get; private set; }
+    public float time => (float)timeAsDouble;
+    /// <summary>Game time kept in double, so that waits and delayed calls stay exact over long sessions.</summary>
+    public double timeAsDouble { get; private set; }
     /// <summary>Seconds of game time this frame took (scaled).</summary>
     public float deltaTime { get; private set; }
     /// <summary>Seconds of this frame before time scale.</summary>
@@ -23,9 +25,12 @@ public sealed class GameTime
         unscaledDeltaTime = dt;
         unscaledTime += dt;
         deltaTime = dt * timeScale;
-        time += deltaTime;
+        timeAsDouble += deltaTime;
         frameCount++;
     }
+
+    /// <summary>Whether a moment of game time set for <paramref name="due"/> has come; forgives the rounding of float frame steps.</summary>
+    internal bool Reached(double due) => timeAsDouble >= due - 1e-6 * Math.Max(1.0, Math.Abs(due));
 }
 
 /// <summary>Screen size in pixels, set by the host.</summary>

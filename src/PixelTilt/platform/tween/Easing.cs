@@ -3,11 +3,11 @@ namespace PixelTilt.Platform.Tweening;
 /// <summary>The easing curves: progress 0 to 1 in, eased progress out (back and elastic overshoot).</summary>
 public static class Easing
 {
-    const float C1 = 1.70158f, C2 = C1 * 1.525f, C3 = C1 + 1f, C4 = 2f * MathF.PI / 3f;
+    const float C1 = 1.70158f, C2 = C1 * 1.525f, C3 = C1 + 1f, C4 = 2f * MathF.PI / 3f, C5 = 2f * MathF.PI / 4.5f;
 
     public static float Evaluate(Ease ease, float x)
     {
-        if (x <= 0) return ease is Ease.Unset ? 0 : 0;
+        if (x <= 0) return 0;
         if (x >= 1) return 1;
         switch (ease)
         {
@@ -35,8 +35,19 @@ public static class Easing
                     : (MathF.Pow(2 * x - 2, 2) * ((C2 + 1) * (x * 2 - 2) + C2) + 2) / 2;
             case Ease.InElastic: return -MathF.Pow(2, 10 * x - 10) * MathF.Sin((x * 10 - 10.75f) * C4);
             case Ease.OutElastic: return MathF.Pow(2, -10 * x) * MathF.Sin((x * 10 - 0.75f) * C4) + 1;
+            case Ease.InOutElastic:
+                return x < 0.5f
+                    ? -(MathF.Pow(2, 20 * x - 10) * MathF.Sin((20 * x - 11.125f) * C5)) / 2
+                    : MathF.Pow(2, -20 * x + 10) * MathF.Sin((20 * x - 11.125f) * C5) / 2 + 1;
+            case Ease.InCirc: return 1 - MathF.Sqrt(1 - x * x);
+            case Ease.OutCirc: return MathF.Sqrt(1 - (x - 1) * (x - 1));
+            case Ease.InOutCirc:
+                return x < 0.5f
+                    ? (1 - MathF.Sqrt(1 - 4 * x * x)) / 2
+                    : (MathF.Sqrt(1 - (-2 * x + 2) * (-2 * x + 2)) + 1) / 2;
             case Ease.InBounce: return 1 - OutBounce(1 - x);
             case Ease.OutBounce: return OutBounce(x);
+            case Ease.InOutBounce: return x < 0.5f ? (1 - OutBounce(1 - 2 * x)) / 2 : (1 + OutBounce(2 * x - 1)) / 2;
             default: return x;
         }
     }

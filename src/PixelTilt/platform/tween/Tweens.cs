@@ -14,6 +14,8 @@ public enum Ease
     InBack, OutBack, InOutBack,
     InElastic, OutElastic,
     InBounce, OutBounce,
+    // Added after the first set, so the numbers above stay as they were.
+    InOutElastic, InCirc, OutCirc, InOutCirc, InOutBounce,
 }
 
 public enum LoopType
@@ -39,7 +41,9 @@ public sealed class Tween
     internal Quaternion fromQ, toQ;
     internal float fromF, toF;
     internal Action<float>? setter;
-    internal float duration, delay, elapsed;
+    internal float duration, delay;
+    // Summed in double: float sums of frame steps drift, and a tween must end in the frame its time is up.
+    internal double elapsed;
     internal Ease ease;
     internal int loops = 1;
     internal LoopType loopType;
@@ -95,18 +99,20 @@ public sealed class Tween
     internal void Apply(float p)
     {
         var t = target;
+        // At p = 1 the end value is set as given, not as a blend that may miss it by rounding.
+        bool end = p == 1f;
         switch (kind)
         {
-            case TweenKind.Position: t!.position = Vector3.Lerp(fromV, toV, p); break;
-            case TweenKind.LocalPosition: t!.localPosition = Vector3.Lerp(fromV, toV, p); break;
-            case TweenKind.Scale: t!.localScale = Vector3.Lerp(fromV, toV, p); break;
-            case TweenKind.Rotation: t!.rotation = SlerpUnclamped(fromQ, toQ, p); break;
-            case TweenKind.LocalRotation: t!.localRotation = SlerpUnclamped(fromQ, toQ, p); break;
+            case TweenKind.Position: t!.position = end ? toV : Vector3.Lerp(fromV, toV, p); break;
+            case TweenKind.LocalPosition: t!.localPosition = end ? toV : Vector3.Lerp(fromV, toV, p); break;
+            case TweenKind.Scale: t!.localScale = end ? toV : Vector3.Lerp(fromV, toV, p); break;
+            case TweenKind.Rotation: t!.rotation = end ? toQ : SlerpUnclamped(fromQ, toQ, p); break;
+            case TweenKind.LocalRotation: t!.localRotation = end ? toQ : SlerpUnclamped(fromQ, toQ, p); break;
             case TweenKind.RotateBy:
                 // Turns about the world axes by a share of the angle, so several whole turns are kept.
                 t!.rotation = EulerMath.FromEuler(byV * p) * fromQ;
                 break;
-            case TweenKind.Value: setter!(fromF + (toF - fromF) * p); break;
+            case TweenKind.Value: setter!(end ? toF : fromF + (toF - fromF) * p); break;
         }
     }
 
@@ -126,6 +132,7 @@ public sealed class Tween
 /// <summary>Runs every tween of a world, in the frame's tween slot.</summary>
 public sealed class TweenManager
 {
+    const double Epsilon = 1e-6;
     readonly World world;
     List<Tween> tweens = new(200);
     List<Tween> swap = new(200);
@@ -194,22 +201,17 @@ public sealed class TweenManager
             if (!tw.alive) continue;
             if (tw.target != null && tw.target.isDestroyed) { tw.Die(); continue; }
             tw.elapsed += dt;
-            if (tw.elapsed < tw.delay) continue;
+            if (tw.elapsed < tw.delay - Epsilon) continue;
             if (!tw.begun) tw.Begin();
-            float t = tw.elapsed - tw.delay;
+            double t = Math.Max(0, tw.elapsed - tw.delay);
             var ease = tw.ease == Ease.Unset ? defaultEase : tw.ease;
-            if (tw.duration <= 0)
+            if (tw.duration <= 0 || (tw.loops > 0 && t >= (double)tw.loops * tw.duration - Epsilon))
             {
                 Finish(tw);
                 continue;
             }
             int loop = (int)(t / tw.duration);
-            if (tw.loops > 0 && loop >= tw.loops)
-            {
-                Finish(tw);
-                continue;
-            }
-            float local = (t - loop * tw.duration) / tw.duration;
+            float local = (float)((t - (double)loop * tw.duration) / tw.duration);
             bool backwards = tw.loopType == LoopType.Yoyo && (loop & 1) == 1;
             float p = Easing.Evaluate(ease, backwards ? 1 - local : local);
             Call(tw, p);

@@ -1,0 +1,141 @@
+using System.Collections;
+using PixelTilt.Platform;
+using Xunit;
+
+namespace PixelTilt.Tests.Platform.Scene;
+
+public class RoutineTests
+{
+    sealed class Runner : Behaviour
+    {
+        public readonly List<string> log = new();
+        public IEnumerator Steps()
+        {
+            log.Add($"a@{Time.frameCount}");
+            yield return null;
+            log.Add($"b@{Time.frameCount}");
+            yield return new WaitForSeconds(0.5f);
+            log.Add($"c@{Time.frameCount}");
+            yield return Inner();
+            log.Add($"e@{Time.frameCount}");
+        }
+        IEnumerator Inner()
+        {
+            yield return null;
+            log.Add($"d@{Time.frameCount}");
+        }
+        public IEnumerator Forever()
+        {
+            while (true) { log.Add("tick"); yield return null; }
+        }
+        void HideTeach() => log.Add($"HideTeach@{Time.frameCount}");
+        public void First() => log.Add("First");
+        public void Second() => log.Add("Second");
+        public int Answer() => 42;
+    }
+
+    [Fact]
+    public void RoutinesWaitAFrameSecondsOrAnotherRoutine()
+    {
+        var tw = new TestWorld();
+        var r = tw.Object().AddComponent<Runner>();
+        tw.Frames(1); // frame 1
+        r.StartCoroutine(r.Steps()); // started between frames: first part runs at once
+        tw.Frames(40);
+        // 0.5 s at 60 frames a second is 30 frames, counted exactly despite float steps.
+        Assert.Equal(new[] { "a@1", "b@2", "c@32", "d@33", "e@34" }, r.log);
+    }
+
+    [Fact]
+    public void WaitsStayExactLateInALongSession()
+    {
+        // After 1000 s a float clock moves in steps of about 6e-5 s, so 30 frames of 1/60 s add up short of 0.5 s.
+        var world = new World { strict = true };
+        var r = world.CreateObject("o").AddComponent<Runner>();
+        for (int i = 0; i < 60_000; i++) world.Step(1 / 60f);
+        int start = world.time.frameCount;
+        r.StartCoroutine(Wait(r));
+        r.Invoke("HideTeach", 0.5f);
+        for (int i = 0; i < 30; i++) world.Step(1 / 60f);
+        Assert.Equal(new[] { $"done@{start + 30}", $"HideTeach@{start + 30}" }, r.log);
+
+        static IEnumerator Wait(Runner r)
+        {
+            yield return new WaitForSeconds(0.5f);
+            r.log.Add($"done@{r.Time.frameCount}");
+        }
+    }
+
+    [Theory]
+    [InlineData("destroy")]
+    [InlineData("destroyParent")]
+    [InlineData("deactivate")]
+    [InlineData("stopAll")]
+    public void RoutinesStopWithTheirOwner(string how)
+    {
+        var tw = new TestWorld();
+        var parent = tw.Object("parent");
+        var r = tw.Object("child", parent.transform).AddComponent<Runner>();
+        r.StartCoroutine(r.Forever());
+        tw.Frames(2);
+        Assert.Equal(3, r.log.Count);
+        switch (how)
+        {
+            case "destroy": tw.world.DestroyImmediate(r.gameObject); break;
+            case "destroyParent": tw.world.Destroy(parent); tw.Frames(1); break;
+            case "deactivate": parent.SetActive(false); break;
+            case "stopAll": r.StopAllCoroutines(); break;
+        }
+        int before = r.log.Count;
+        if (how == "deactivate") parent.SetActive(true); // switching back on does not resume it
+        tw.Frames(3);
+        Assert.Equal(before, r.log.Count);
+        Assert.Equal(0, tw.world.routines.count);
+    }
+
+    [Fact]
+    public void DelayedCallRunsOnceWhenDueAndUnknownNamesFailAtTheCall()
+    {
+        var tw = new TestWorld();
+        var r = tw.Object().AddComponent<Runner>();
+        r.Invoke("HideTeach", 5f);
+        Assert.True(r.IsInvoking("HideTeach"));
+        tw.Frames(299);
+        Assert.Empty(r.log);
+        tw.Frames(1);
+        Assert.Equal(new[] { "HideTeach@300" }, r.log);
+        tw.Frames(400);
+        Assert.Single(r.log);
+        Assert.False(r.IsInvoking("HideTeach"));
+
+        var e = Assert.Throws<MissingMethodException>(() => r.Invoke("HideTeech", 1f));
+        Assert.Contains("HideTeech", e.Message);
+        Assert.Throws<MissingMethodException>(() => r.Invoke("Answer", 1f)); // returns a value: not a call to make later
+        Assert.Equal(0, tw.world.delayedCalls.count);
+    }
+
+    [Fact]
+    public void DelayedCallsRunInDueOrderAndCanBeCancelledOrDroppedWithTheirObject()
+    {
+        var tw = new TestWorld();
+        var r = tw.Object().AddComponent<Runner>();
+        r.Invoke("Second", 0.02f);
+        r.Invoke("First", 0.01f); // falls due in the same frame, earlier
+        tw.Frames(2);
+        Assert.Equal(new[] { "First", "Second" }, r.log);
+
+        r.log.Clear();
+        r.Invoke("First", 0.1f);
+        r.Invoke("Second", 0.1f);
+        r.CancelInvoke("First");
+        tw.Seconds(0.2f);
+        Assert.Equal(new[] { "Second" }, r.log);
+
+        r.log.Clear();
+        r.Invoke("First", 0.1f);
+        tw.world.Destroy(r.gameObject);
+        tw.Seconds(0.2f);
+        Assert.Empty(r.log);
+        Assert.Equal(0, tw.world.delayedCalls.count);
+    }
+}
