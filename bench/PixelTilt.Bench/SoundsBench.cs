@@ -9,14 +9,20 @@ public sealed class SoundsBench : IBenchmark
     public string Name => "sounds";
     public string Description => "synthesize every game sound at start-up (arg: folder to write WAVs to)";
 
+    // what the window's start-up does before the device takes the sounds: every recipe, then 16-bit PCM
+    static void MakeAll()
+    {
+        foreach (var r in GameSounds.recipes) Synth.ToPcm16(r.make());
+    }
+
     public void Run(string[] args)
     {
         // the first run is what a player waits for: measure it cold, before any warm-up
         var cold = System.Diagnostics.Stopwatch.StartNew();
-        GameSounds.RegisterAll(new SoundBank(new SilentAudioOutput()));
+        MakeAll();
         Console.WriteLine($"cold start-up (first run, JIT included): {cold.Elapsed.TotalMilliseconds:F2} ms");
 
-        var all = Measure.Samples(5, 50, () => GameSounds.RegisterAll(new SoundBank(new SilentAudioOutput())));
+        var all = Measure.Samples(5, 50, MakeAll);
         Console.WriteLine($"all sounds, warm: {Measure.Summary(all)}");
         foreach (var r in GameSounds.recipes)
         {

@@ -32,10 +32,14 @@ public static class GameSounds
         (click, Click, 3, 0.03f),
     ];
 
-    /// <summary>Synthesizes every sound and registers it in <paramref name="bank"/>.</summary>
+    /// <summary>
+    /// Synthesizes every sound and registers it in <paramref name="bank"/>. An output nobody hears gets the names only:
+    /// headless runs and tests build many worlds and should not pay for sound they never play.
+    /// </summary>
     public static void RegisterAll(SoundBank bank)
     {
-        foreach (var r in recipes) bank.Register(r.name, r.make(), r.voices, r.pitchJitter);
+        bool audible = bank.Output.audible;
+        foreach (var r in recipes) bank.Register(r.name, audible ? r.make() : [], r.voices, r.pitchJitter);
     }
 
     // equal temperament from A4 = 440 Hz

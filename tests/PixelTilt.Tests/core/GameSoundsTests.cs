@@ -32,17 +32,43 @@ public class GameSoundsTests
         Assert.Equal(s, Make(name)); // the same every start-up
     }
 
+    // an output that claims a device, to see what reaches it
+    sealed class LoudFake : IAudioOutput
+    {
+        public readonly List<(int samples, int rate, int voices)> loads = new();
+        public int plays;
+        public bool audible => true;
+        public int Load(short[] pcm, int sampleRate, int voices) { loads.Add((pcm.Length, sampleRate, voices)); return loads.Count - 1; }
+        public void Play(int handle, float volume, float pitch) => plays++;
+        public void Dispose() { }
+    }
+
+    static readonly string[] Names = [GameSounds.pop, GameSounds.whoosh, GameSounds.chime, GameSounds.fanfare, GameSounds.click];
+
     [Fact]
-    public void RegisterAll_registers_every_sound_once_and_they_play()
+    public void RegisterAll_gives_a_device_every_sound_and_they_play()
+    {
+        var output = new LoudFake();
+        var bank = new SoundBank(output);
+        GameSounds.RegisterAll(bank);
+        Assert.Equal(Names.Order(), bank.Names.Order());
+        Assert.All(output.loads, l => Assert.True(l.samples > 0 && l.rate == Synth.sampleRate && l.voices >= 1));
+        Assert.True(output.loads[GameSounds.recipes.ToList().FindIndex(r => r.name == GameSounds.pop)].voices >= 4,
+            "pops come in quick runs and must overlap");
+        foreach (var n in Names) bank.Play(n);
+        bank.Play(GameSounds.whoosh, pitch: GameSounds.knifePitch);
+        Assert.Equal(Names.Length + 1, output.plays);
+    }
+
+    [Fact]
+    public void RegisterAll_on_a_silent_output_still_knows_every_name()
     {
         var output = new SilentAudioOutput();
         var bank = new SoundBank(output);
         GameSounds.RegisterAll(bank);
-        string[] names = [GameSounds.pop, GameSounds.whoosh, GameSounds.chime, GameSounds.fanfare, GameSounds.click];
-        Assert.Equal(names.Order(), bank.Names.Order());
-        foreach (var n in names) bank.Play(n);
-        bank.Play(GameSounds.whoosh, pitch: GameSounds.knifePitch);
-        Assert.Equal(names.Length + 1, output.plays);
+        Assert.Equal(Names.Order(), bank.Names.Order());
+        foreach (var n in Names) bank.Play(n);
+        Assert.Equal(Names.Length, output.plays);
     }
 
     [Fact]

@@ -59,8 +59,9 @@ public static class AudioOutput
             var device = openDevice();
             if (device != null) return device;
         }
+        // a missing or mismatched native library is the same as no device for a player: go on without sound
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException
-                                      or InvalidOperationException or TypeInitializationException)
+                                      or TypeInitializationException)
         {
             reason = e.Message;
         }

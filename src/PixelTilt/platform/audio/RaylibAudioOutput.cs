@@ -61,7 +61,6 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         }
         nextVoice[handle] = (pick + 1) % set.Length;
         var sound = set[pick];
-        Raylib.StopSound(sound);
         Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
         Raylib.SetSoundPitch(sound, Math.Clamp(pitch, 0.1f, 4f));
         Raylib.PlaySound(sound);

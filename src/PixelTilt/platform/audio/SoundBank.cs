@@ -8,7 +8,7 @@ public sealed class SoundBank
     // its own generator: the pitch jitter must not shift the game's random sequence when sound is on or off
     readonly Random jitterRandom;
 
-    readonly record struct Entry(int handle, float pitchJitter, float seconds);
+    readonly record struct Entry(int handle, float pitchJitter);
 
     /// <summary>False plays nothing.</summary>
     public bool enabled = true;
@@ -37,13 +37,10 @@ public sealed class SoundBank
     {
         if (entries.ContainsKey(name)) throw new ArgumentException($"a sound named '{name}' is registered already", nameof(name));
         int handle = output.Load(Synth.ToPcm16(samples), Synth.sampleRate, voices);
-        entries[name] = new Entry(handle, Math.Clamp(pitchJitter, 0f, 0.5f), Synth.Seconds(samples));
+        entries[name] = new Entry(handle, Math.Clamp(pitchJitter, 0f, 0.5f));
     }
 
     public bool Has(string name) => entries.ContainsKey(name);
-
-    /// <summary>Length of a registered sound at pitch 1, seconds.</summary>
-    public float Duration(string name) => Get(name).seconds;
 
     /// <summary>Plays a registered sound; volume 0 to 1, pitch 1 as made (times the sound's jitter).</summary>
     public void Play(string name, float volume = 1f, float pitch = 1f)

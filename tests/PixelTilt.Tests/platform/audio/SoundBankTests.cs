@@ -65,7 +65,6 @@ public class SoundBankTests
         var (bank, _) = Bank();
         Assert.Contains("no sound named 'nope'", Assert.Throws<KeyNotFoundException>(() => bank.Play("nope")).Message);
         Assert.Throws<ArgumentException>(() => bank.Register("beep", new float[10]));
-        Assert.Equal(0.05f, bank.Duration("beep"), 3);
     }
 
     [Fact]
