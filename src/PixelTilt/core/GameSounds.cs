@@ -62,11 +62,9 @@ public static class GameSounds
     {
         const float length = 0.5f;
         var air = Synth.Tone(Waveform.Noise, length, 0f, 0f, seed: 7);
-        // the cutoff opens to its top at 45 % and closes again; three passes give a steep slope, so it rushes rather than hisses
+        // the cutoff opens to its top at 45 % and closes again; three poles give a steep slope, so it rushes rather than hisses
         Func<float, float> cutoff = u => 250f * MathF.Pow(7f, MathF.Sin(MathF.PI * MathF.Min(1f, u / 0.9f)));
-        Synth.LowPass(air, cutoff);
-        Synth.LowPass(air, cutoff);
-        Synth.LowPass(air, cutoff);
+        Synth.LowPass(air, cutoff, poles: 3);
         Synth.HighPass(air, 120f);
         Synth.ApplyEnvelope(air, new Envelope(attack: 0.2f, decay: 0f, sustain: 1f, release: 0.3f, curve: 2.5f));
         Synth.Normalize(air, 0.55f);

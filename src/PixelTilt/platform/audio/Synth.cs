@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace PixelTilt.Platform.Audio;
 
 /// <summary>Oscillator shapes.</summary>
@@ -13,7 +15,9 @@ public readonly record struct Envelope(float attack, float decay, float sustain,
     // curve: 0 is a straight line, higher bends decay and release towards a quick fall and a long tail.
 
     /// <summary>Gain from 0 to 1 at <paramref name="t"/> seconds into a sound of <paramref name="duration"/> seconds.</summary>
-    public float Gain(float t, float duration)
+    public float Gain(float t, float duration) => Gain(t, duration, MathF.Exp(-curve));
+
+    internal float Gain(float t, float duration, float expCurve)
     {
         if (t <= 0f || t >= duration) return 0f;
         float g;
@@ -21,20 +25,20 @@ public readonly record struct Envelope(float attack, float decay, float sustain,
             // raised cosine: starts with zero slope, so the onset does not click
             g = 0.5f - 0.5f * MathF.Cos(MathF.PI * t / attack);
         else if (t < attack + decay)
-            g = sustain + (1f - sustain) * Fall((t - attack) / decay, curve);
+            g = sustain + (1f - sustain) * Fall((t - attack) / decay, curve, expCurve);
         else
             g = sustain;
         float releaseStart = duration - release;
         if (release > 0f && t > releaseStart)
-            g *= Fall((t - releaseStart) / release, curve);
+            g *= Fall((t - releaseStart) / release, curve, expCurve);
         return g;
     }
 
     /// <summary>1 at u = 0 down to 0 at u = 1, exponential-shaped by k.</summary>
-    static float Fall(float u, float k)
+    static float Fall(float u, float k, float expK)
     {
         if (k <= 1e-3f) return 1f - u;
-        return (MathF.Exp(-k * u) - MathF.Exp(-k)) / (1f - MathF.Exp(-k));
+        return (MathF.Exp(-k * u) - expK) / (1f - expK);
     }
 }
 
@@ -44,6 +48,9 @@ public readonly record struct Envelope(float attack, float decay, float sustain,
 /// </summary>
 public static class Synth
 {
+    // sounds are made once at start-up: compile the sample loops fully at once rather than run them slow first
+    const MethodImplOptions Hot = MethodImplOptions.AggressiveOptimization;
+
     /// <summary>Samples per second of every buffer.</summary>
     public const int sampleRate = 44100;
 
@@ -66,6 +73,7 @@ public static class Synth
     }
 
     /// <summary>Adds a swept tone over the whole of <paramref name="buffer"/>.</summary>
+    [MethodImpl(Hot)]
     public static void AddTone(float[] buffer, Waveform wave, float startHz, float endHz, float amplitude = 1f, int seed = 1)
     {
         int n = buffer.Length;
@@ -96,7 +104,7 @@ public static class Synth
         switch (wave)
         {
             case Waveform.Sine:
-                return (float)Math.Sin(2 * Math.PI * phase);
+                return MathF.Sin(2f * MathF.PI * (float)phase);
             case Waveform.Triangle:
                 return (float)(phase < 0.5 ? 4 * phase - 1 : 3 - 4 * phase);
             case Waveform.Square:
@@ -121,11 +129,12 @@ public static class Synth
     }
 
     /// <summary>Multiplies the buffer by the envelope laid over its whole length.</summary>
+    [MethodImpl(Hot)]
     public static void ApplyEnvelope(float[] buffer, Envelope envelope)
     {
-        float duration = Seconds(buffer);
+        float duration = Seconds(buffer), expCurve = MathF.Exp(-envelope.curve);
         for (int i = 0; i < buffer.Length; i++)
-            buffer[i] *= envelope.Gain(i / (float)sampleRate, duration);
+            buffer[i] *= envelope.Gain(i / (float)sampleRate, duration, expCurve);
     }
 
     /// <summary>One-pole low-pass whose cutoff sweeps exponentially from start to end (Hz) across the buffer.</summary>
@@ -135,20 +144,32 @@ public static class Synth
         LowPass(buffer, u => startHz * MathF.Exp(ratio * u));
     }
 
-    /// <summary>One-pole low-pass whose cutoff (Hz) is given for each point u, 0 at the start to 1 at the end.</summary>
-    public static void LowPass(float[] buffer, Func<float, float> cutoffAt)
+    /// <summary>
+    /// Low-pass whose cutoff (Hz) is given for each point u, 0 at the start to 1 at the end.
+    /// <paramref name="poles"/> one-pole stages in a row (1 to 4) steepen the slope by 6 dB an octave each.
+    /// </summary>
+    [MethodImpl(Hot)]
+    public static void LowPass(float[] buffer, Func<float, float> cutoffAt, int poles = 1)
     {
-        float y = 0f;
+        Span<float> y = stackalloc float[4];
+        y.Clear();
+        poles = Math.Clamp(poles, 1, 4);
         int n = buffer.Length;
         for (int i = 0; i < n; i++)
         {
             float a = Coefficient(cutoffAt(n > 1 ? i / (float)(n - 1) : 0f));
-            y += a * (buffer[i] - y);
-            buffer[i] = y;
+            float x = buffer[i];
+            for (int p = 0; p < poles; p++)
+            {
+                y[p] += a * (x - y[p]);
+                x = y[p];
+            }
+            buffer[i] = x;
         }
     }
 
     /// <summary>One-pole low-pass at a fixed cutoff (Hz).</summary>
+    [MethodImpl(Hot)]
     public static void LowPass(float[] buffer, float cutoffHz)
     {
         float a = Coefficient(cutoffHz), y = 0f;
@@ -160,6 +181,7 @@ public static class Synth
     }
 
     /// <summary>One-pole high-pass: the input less its low-passed part. Also takes out any DC offset.</summary>
+    [MethodImpl(Hot)]
     public static void HighPass(float[] buffer, float cutoffHz)
     {
         float a = Coefficient(cutoffHz);
@@ -175,6 +197,7 @@ public static class Synth
         => (float)(1 - Math.Exp(-2 * Math.PI * Math.Clamp(cutoffHz, 1, sampleRate * 0.45) / sampleRate));
 
     /// <summary>Adds <paramref name="source"/> times <paramref name="gain"/> into <paramref name="target"/> from <paramref name="atSeconds"/>; the part past the target's end is dropped.</summary>
+    [MethodImpl(Hot)]
     public static void Mix(float[] target, float[] source, float atSeconds = 0f, float gain = 1f)
     {
         int offset = Samples(atSeconds);
@@ -209,6 +232,7 @@ public static class Synth
     }
 
     /// <summary>16-bit PCM; samples beyond ±1 are clipped rather than wrapped.</summary>
+    [MethodImpl(Hot)]
     public static short[] ToPcm16(float[] buffer)
     {
         var pcm = new short[buffer.Length];
