@@ -1,0 +1,140 @@
+using PixelTilt.Platform.Audio;
+
+namespace PixelTilt.Core;
+
+/// <summary>
+/// The game's sound effects, synthesized at start-up: nothing is shipped as a sample file.
+/// Levels are set by peak and checked by ear: the pop is heard dozens of times a colour, so it is the quietest.
+/// </summary>
+public static class GameSounds
+{
+    /// <summary>A cell catches a gem.</summary>
+    public const string pop = "Pop";
+    /// <summary>The cover peels off, and the knife of the final cut (played higher).</summary>
+    public const string whoosh = "Whoosh";
+    /// <summary>A colour is cleared.</summary>
+    public const string chime = "Chime";
+    /// <summary>The level is clear.</summary>
+    public const string fanfare = "Fanfare";
+    /// <summary>A button is pressed.</summary>
+    public const string click = "Click";
+
+    /// <summary>Pitch to play <see cref="whoosh"/> at for the knife: quicker and brighter than the peel.</summary>
+    public const float knifePitch = 1.35f;
+
+    /// <summary>Every recipe by name, with how many plays of it may overlap and how much each play's pitch wanders.</summary>
+    public static readonly IReadOnlyList<(string name, Func<float[]> make, int voices, float pitchJitter)> recipes =
+    [
+        (pop, Pop, 8, 0.08f),
+        (whoosh, Whoosh, 2, 0.04f),
+        (chime, Chime, 2, 0f),
+        (fanfare, Fanfare, 1, 0f),
+        (click, Click, 3, 0.03f),
+    ];
+
+    /// <summary>
+    /// Synthesizes every sound and registers it in <paramref name="bank"/>. An output nobody hears gets the names only:
+    /// headless runs and tests build many worlds and should not pay for sound they never play.
+    /// </summary>
+    public static void RegisterAll(SoundBank bank)
+    {
+        bool audible = bank.Output.audible;
+        foreach (var r in recipes) bank.Register(r.name, audible ? r.make() : [], r.voices, r.pitchJitter);
+    }
+
+    // equal temperament from A4 = 440 Hz
+    static float Note(int semitonesFromA4) => 440f * MathF.Pow(2f, semitonesFromA4 / 12f);
+
+    /// <summary>A rounded drop of pitch, like a bubble: sine falling an octave and a bit, with a faint fifth above.</summary>
+    public static float[] Pop()
+    {
+        const float length = 0.11f;
+        var body = Synth.Tone(Waveform.Sine, length, 880f, 360f);
+        Synth.AddTone(body, Waveform.Sine, 1320f, 560f, 0.18f);
+        Synth.ApplyEnvelope(body, new Envelope(attack: 0.003f, decay: 0.1f, sustain: 0f, release: 0.03f, curve: 5f));
+        Synth.LowPass(body, 2500f);
+        Synth.Normalize(body, 0.45f);
+        return body;
+    }
+
+    /// <summary>Air rushing past: noise through a low-pass that opens and closes, swelling and fading.</summary>
+    public static float[] Whoosh()
+    {
+        const float length = 0.5f;
+        var air = Synth.Tone(Waveform.Noise, length, 0f, 0f, seed: 7);
+        // the cutoff opens to its top at 45 % and closes again; three poles give a steep slope, so it rushes rather than hisses
+        Func<float, float> cutoff = u => 250f * MathF.Pow(7f, MathF.Sin(MathF.PI * MathF.Min(1f, u / 0.9f)));
+        Synth.LowPass(air, cutoff, poles: 3);
+        Synth.HighPass(air, 120f);
+        Synth.ApplyEnvelope(air, new Envelope(attack: 0.2f, decay: 0f, sustain: 1f, release: 0.3f, curve: 2.5f));
+        Synth.Normalize(air, 0.55f);
+        return air;
+    }
+
+    /// <summary>Two bell strikes a fourth apart; each bell has a few partials, the higher ones dying first.</summary>
+    public static float[] Chime()
+    {
+        const float length = 1.1f;
+        var mix = new float[Synth.Samples(length)];
+        Synth.Mix(mix, Bell(Note(10), 0.9f), 0f, 0.8f);   // G5
+        Synth.Mix(mix, Bell(Note(15), 0.95f), 0.12f, 1f); // C6
+        Synth.Normalize(mix, 0.55f);
+        return mix;
+    }
+
+    static float[] Bell(float hz, float length)
+    {
+        // partial ratio, level, seconds to fade; 2.76 is the bright, slightly off-harmonic one that says "bell"
+        (float ratio, float level, float fade)[] partials = [(1f, 1f, length), (2f, 0.35f, 0.5f), (2.76f, 0.18f, 0.3f), (5.4f, 0.05f, 0.12f)];
+        var bell = new float[Synth.Samples(length)];
+        foreach (var (ratio, level, fade) in partials)
+        {
+            var p = Synth.Tone(Waveform.Sine, Math.Min(fade, length), hz * ratio, hz * ratio, level);
+            Synth.ApplyEnvelope(p, new Envelope(attack: 0.004f, decay: fade, sustain: 0f, release: 0.02f, curve: 5f));
+            Synth.Mix(bell, p);
+        }
+        return bell;
+    }
+
+    /// <summary>A rising major arpeggio, C5 E5 G5 C6, each note ringing on so the last lands on a full chord.</summary>
+    public static float[] Fanfare()
+    {
+        const float length = 1.2f, step = 0.13f;
+        int[] notes = [3, 7, 10, 15];
+        var mix = new float[Synth.Samples(length)];
+        for (int i = 0; i < notes.Length; i++)
+        {
+            float start = i * step;
+            bool last = i == notes.Length - 1;
+            var tone = Horn(Note(notes[i]), length - start, last ? 0.55f : 0.35f);
+            Synth.Mix(mix, tone, start, last ? 1f : 0.7f);
+        }
+        Synth.Normalize(mix, 0.6f);
+        return mix;
+    }
+
+    static float[] Horn(float hz, float length, float sustain)
+    {
+        // a soft square for a brassy edge, rounded off by a low-pass, over a triangle for body
+        var t = Synth.Tone(Waveform.Triangle, length, hz, hz);
+        Synth.AddTone(t, Waveform.Square, hz, hz, 0.3f);
+        Synth.LowPass(t, 2400f);
+        Synth.LowPass(t, 3200f);
+        Synth.ApplyEnvelope(t, new Envelope(attack: 0.012f, decay: 0.15f, sustain: sustain, release: length * 0.6f, curve: 3f));
+        return t;
+    }
+
+    /// <summary>A short, dry tick: a high sine blip with a touch of filtered noise for the edge.</summary>
+    public static float[] Click()
+    {
+        const float length = 0.035f;
+        var tick = Synth.Tone(Waveform.Sine, length, 1800f, 1200f);
+        var edge = Synth.Tone(Waveform.Noise, length, 0f, 0f, 0.3f, seed: 3);
+        Synth.LowPass(edge, 3500f);
+        Synth.LowPass(edge, 3500f);
+        Synth.Mix(tick, edge);
+        Synth.ApplyEnvelope(tick, new Envelope(attack: 0.001f, decay: 0.03f, sustain: 0f, release: 0.01f, curve: 6f));
+        Synth.Normalize(tick, 0.4f);
+        return tick;
+    }
+}
