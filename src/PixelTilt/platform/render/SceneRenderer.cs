@@ -205,6 +205,7 @@ internal static class Shaders
         in mat4 instanceTransform;
         #else
         uniform mat4 matModel;
+        uniform mat4 matNormal;
         #endif
         uniform mat4 mvp;
         out vec3 fragPosition;
@@ -214,14 +215,22 @@ internal static class Shaders
         {
         #ifdef INSTANCED
             mat4 model = instanceTransform;
-            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * world; // two matrix-vector products, not a matrix product per vertex
         #else
             mat4 model = matModel;
+            vec4 world = model * vec4(vertexPosition, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
-            fragPosition = vec3(model * vec4(vertexPosition, 1.0));
+            fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragNormal = transpose(inverse(mat3(model))) * vertexNormal;
+        #ifdef INSTANCED
+            // Instanced objects are scaled evenly (gems, coins), so the model matrix turns normals right;
+            // a per-vertex inverse would cost more than the rest of the vertex work on software GL.
+            fragNormal = mat3(model) * vertexNormal;
+        #else
+            fragNormal = mat3(matNormal) * vertexNormal;
+        #endif
         }
         """;
 

@@ -19,7 +19,8 @@ public sealed class DisplayFixture : IDisposable
     {
         var d = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(d)) { display = d; return; }
-        int n = 60 + Environment.ProcessId % 200;
+        int n = 60;
+        while (File.Exists($"/tmp/.X{n}-lock")) n++;
         try
         {
             xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x1024x24 -nolisten tcp")
