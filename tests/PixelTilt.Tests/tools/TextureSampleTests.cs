@@ -1,5 +1,5 @@
 using PixelTilt.Platform.Imaging;
-using PixelTilt.Tests.Platform.Image;
+using PixelTilt.Tests.Platform.Imaging;
 using PixelTilt.Tools;
 using Xunit;
 

@@ -1,7 +1,7 @@
 using PixelTilt.Platform.Imaging;
 using Xunit;
 
-namespace PixelTilt.Tests.Platform.Image;
+namespace PixelTilt.Tests.Platform.Imaging;
 
 public class LevelPicturesTests
 {

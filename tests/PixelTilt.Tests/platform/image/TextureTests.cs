@@ -2,7 +2,7 @@ using PixelTilt.Platform.Imaging;
 using StbImageSharp;
 using Xunit;
 
-namespace PixelTilt.Tests.Platform.Image;
+namespace PixelTilt.Tests.Platform.Imaging;
 
 public sealed class TempFolder : IDisposable
 {
