@@ -1,7 +1,9 @@
 using System.Numerics;
 using PixelTilt.Canvas;
 using PixelTilt.Core;
+using PixelTilt.Gems;
 using PixelTilt.Platform;
+using PixelTilt.Platform.Render;
 
 namespace PixelTilt.Level;
 
@@ -28,10 +30,14 @@ public sealed class LevelController : Behaviour
 
     public Transform levelClearEffectTrans = null!;
     public Transform colorClearEffectTrans = null!;
-    public ParticleEffect levelClearLeft = null!;
-    public ParticleEffect levelClearRight = null!;
-    public ParticleEffect colorClearEffect = null!;
+    public ParticleSystem levelClearLeft = null!;
+    public ParticleSystem levelClearRight = null!;
+    public ParticleSystem colorClearEffect = null!;
 
+    /// <summary>The scene's gem spawner; the route by which the canvas, gems and player reach it.</summary>
+    public GemSpawner gemSpawner = null!;
+    /// <summary>A scene material tinted with the current colour at the start of each colour.</summary>
+    public Material effectMat = null!;
     /// <summary>Camera tilt in degrees, read by the canvas when it is built.</summary>
     public float cameraTiltAngle;
     /// <summary>Camera distance along z for the block stage, world units.</summary>

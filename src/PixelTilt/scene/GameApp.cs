@@ -24,6 +24,17 @@ public static class GameApp
             return 1;
         }
 
+        SceneData sceneData;
+        try
+        {
+            sceneData = SceneData.Load(SceneData.BundledPath);
+        }
+        catch (SceneDataException e)
+        {
+            Console.Error.WriteLine($"PixelTilt: {e.Message}");
+            return 1;
+        }
+
         Action<string> report = msg => Console.Error.WriteLine(msg);
         var store = SqliteStore.Open(Path.Combine(dataDir, SqliteStore.FileName), report);
         try
@@ -33,7 +44,7 @@ public static class GameApp
             if (options.seed is int seed) GameRandom.Seed(seed);
 
             var world = new World();
-            var scene = StarterScene.Build(world);
+            var scene = StarterScene.Build(world, data: sceneData);
             IGameHost host = options.headless ? new HeadlessHost() : new WindowHost();
             var hostOptions = new HostOptions
             {

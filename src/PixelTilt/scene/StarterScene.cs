@@ -28,7 +28,7 @@ public sealed class StarterScene
     /// Builds the scene inside one load, so every creation step runs after all links are set.
     /// <paramref name="configure"/> may change the level controller (debug override) before it wakes.
     /// </summary>
-    public static StarterScene Build(World world, int levelCount = DefaultLevelCount, Action<LevelController>? configure = null)
+    public static StarterScene Build(World world, int levelCount = DefaultLevelCount, Action<LevelController>? configure = null, SceneData? data = null)
     {
         var s = new StarterScene();
         using (world.BeginLoad())
@@ -53,11 +53,11 @@ public sealed class StarterScene
             lc.patternPrefabs = templates;
             var levelClear = world.CreateObject("LevelClearEffect", cameraObject.transform);
             lc.levelClearEffectTrans = levelClear.transform;
-            lc.levelClearLeft = world.CreateObject("LevelClearLeft", levelClear.transform).AddComponent<ParticleEffect>();
-            lc.levelClearRight = world.CreateObject("LevelClearRight", levelClear.transform).AddComponent<ParticleEffect>();
+            lc.levelClearLeft = world.CreateObject("LevelClearLeft", levelClear.transform).AddComponent<ParticleSystem>();
+            lc.levelClearRight = world.CreateObject("LevelClearRight", levelClear.transform).AddComponent<ParticleSystem>();
             var colorClear = world.CreateObject("ColorClearEffect", cameraObject.transform);
             lc.colorClearEffectTrans = colorClear.transform;
-            lc.colorClearEffect = colorClear.AddComponent<ParticleEffect>();
+            lc.colorClearEffect = colorClear.AddComponent<ParticleSystem>();
             lc.cameraTiltAngle = 60f;
             lc.slicedTransParent = world.CreateObject("SlicedPieces").transform;
             s.levelController = lc;
@@ -71,6 +71,12 @@ public sealed class StarterScene
             gm.playerController = s.playerController;
             gm.uiManager = s.uiManager;
             s.gameManager = gm;
+
+            if (data != null)
+            {
+                UIScreens.Build(world, data, s);
+                PlayObjects.Build(world, data, s);
+            }
 
             configure?.Invoke(lc);
         }

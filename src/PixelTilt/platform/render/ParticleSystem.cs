@@ -55,6 +55,9 @@ public sealed class ParticleSystem : Component
     // Effects keep their own random stream so they never shift the game's seeded sequence.
     [NonSerialized] readonly Random rng = new(0x5eed);
 
+    /// <summary>Times <see cref="Play"/> was called, so headless runs can tell an effect fired.</summary>
+    [NonSerialized] public int playCount;
+
     public int particleCount => count;
     public bool isPlaying => playTime >= 0 && playTime < duration;
     public bool isEmittingOrAlive => isPlaying || count > 0;
@@ -69,6 +72,7 @@ public sealed class ParticleSystem : Component
 
     public void Play()
     {
+        playCount++;
         playTime = 0;
         rateCarry = 0;
         Emit(burstCount);
