@@ -1,3 +1,4 @@
+using PixelTilt.Platform.Store;
 using PixelTilt.Platform;
 using PixelTilt.Platform.Imaging;
 
@@ -28,7 +29,7 @@ public sealed class TextureSample : Behaviour
         byte[] png = result.EncodeToPNG();
 
         // A missing SaveImages folder is made rather than failing the save.
-        string folder = Path.Combine(ToolDataFolder.Resolve(dataFolder), SaveFolder);
+        string folder = Path.Combine(DataFolder.Locate(dataFolder), SaveFolder);
         string path = Path.Combine(folder, outputName + ".png");
         try
         {

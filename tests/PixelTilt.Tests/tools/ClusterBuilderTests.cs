@@ -97,3 +97,31 @@ public class ClusterBuilderTests
         Assert.True(Vector3.Distance(Vector3.Transform(Vector3.UnitY, tilt), spinner.transform.up) < 1e-4f);
     }
 }
+
+public class ClusterViewerTests
+{
+    [Fact]
+    public void KeysRebuildClearAndChangeTheRadius()
+    {
+        var tw = new TestWorld();
+        var input = new PixelTilt.Platform.ScriptedInput();
+        tw.world.inputSource = input;
+        var builder = ClusterCommand.BuildScene(tw.world, 1f, 1f);
+        var viewer = builder.gameObject.AddComponent<ClusterViewer>();
+        viewer.builder = builder;
+        builder.Build();
+        Assert.Equal(5, builder.transform.childCount);
+
+        input.Key(PixelTilt.Platform.Key.Space).Wait(1).Key(PixelTilt.Platform.Key.C).Wait(1).Key(PixelTilt.Platform.Key.Up).Wait(1).Key(PixelTilt.Platform.Key.Down).Wait(1).Key(PixelTilt.Platform.Key.Down);
+        tw.Frames(1);
+        Assert.Equal(5, builder.transform.childCount); // rebuilt, not doubled
+        tw.Frames(1);
+        Assert.Equal(0, builder.transform.childCount);
+        tw.Frames(1);
+        Assert.Equal(2f, builder.radius);
+        Assert.Equal(13, builder.transform.childCount);
+        tw.Frames(2);
+        Assert.Equal(1f, builder.radius); // never below one block
+        Assert.Equal(5, builder.transform.childCount);
+    }
+}

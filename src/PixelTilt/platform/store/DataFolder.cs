@@ -27,6 +27,16 @@ public static class DataFolder
         return dir;
     }
 
+    /// <summary>Where the data folder is, without creating it.</summary>
+    public static string Locate(string? overrideDir) => Path.GetFullPath(overrideDir ?? DefaultFolder());
+
+    /// <summary>Like <see cref="Resolve"/>, but null when the folder cannot be created (for things that can do without it).</summary>
+    public static string? TryResolve(string? overrideDir)
+    {
+        try { return Resolve(overrideDir); }
+        catch (DataFolderException) { return null; }
+    }
+
     static string DefaultFolder()
     {
         if (OperatingSystem.IsLinux())

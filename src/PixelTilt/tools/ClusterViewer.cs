@@ -1,0 +1,46 @@
+using System.Globalization;
+using PixelTilt.Platform;
+using PixelTilt.Platform.UI;
+
+namespace PixelTilt.Tools;
+
+/// <summary>
+/// Keys of the cluster view: Space rebuilds the disc, C clears it, Up / + and Down / − change the radius
+/// by one block (and rebuild). The label shows the radius and the block count.
+/// </summary>
+public sealed class ClusterViewer : Behaviour
+{
+    public ClusterBuilder builder = null!;
+    public Text? label;
+
+    protected internal override void Start() => Refresh();
+
+    protected internal override void Update()
+    {
+        if (Input.GetKeyDown(Key.Space)) Rebuild();
+        else if (Input.GetKeyDown(Key.C)) { builder.Clear(); Refresh(); }
+        else if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.Plus)) ChangeRadius(+1);
+        else if (Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.Minus)) ChangeRadius(-1);
+    }
+
+    void ChangeRadius(int steps)
+    {
+        // Never below one block, so the disc always holds its centre block.
+        builder.radius = MathF.Max(builder.blockSize, builder.radius + steps * builder.blockSize);
+        Rebuild();
+    }
+
+    void Rebuild()
+    {
+        builder.Clear();
+        builder.Build();
+        Refresh();
+    }
+
+    void Refresh()
+    {
+        if (label == null) return;
+        label.text = string.Create(CultureInfo.InvariantCulture,
+            $"radius {builder.radius:0.##}   blocks {builder.transform.childCount}\nSpace rebuild   C clear   Up/Down radius");
+    }
+}
