@@ -82,9 +82,9 @@ public static class UIScreens
         Circle(world, "Face", coinIcon.transform, Center, new Vector2(0, 3), coin - 14, st.C("coin"));
         Circle(world, "Shine", coinIcon.transform, Center, new Vector2(-coin * 0.16f, coin * 0.18f), coin * 0.22f, new Color(1, 1, 1, 0.7f));
         ui.coinIcon = coinIcon;
-        ui.coinNumText = Label(world, "CoinNum", counter, new Vector2(1f, 0.5f), new Vector2(-28, 0), new Vector2(pillSize.X - coin - 50, pillSize.Y),
+        ui.coinNumText = Label(world, "CoinNum", counter, new Vector2(1f, 0.5f), new Vector2(-20, 0), new Vector2(pillSize.X - coin - 40, pillSize.Y),
             GameDatas.creditNum.ToString(System.Globalization.CultureInfo.InvariantCulture), pillSize.Y * 0.55f, st.C("text"), bold: true,
-            align: TextAnchor.MiddleRight, pivot: new Vector2(1f, 0.5f));
+            pivot: new Vector2(1f, 0.5f));
 
         // The icon row stands on the level bar: slot i at the start of colour i's segment, the clear icon at its end.
         var row = Node(world, "ColorRow", hud, Top, new Vector2(0, -st.FromEdge("iconRowFromTop")), Vector2.Zero).transform;
@@ -107,8 +107,8 @@ public static class UIScreens
             progress.rectTransform!.Place(Center, Vector2.Zero, new Vector2(icon - 8));
             progress.fillMethod = FillMethod.Vertical;
             progress.fillAmount = 0;
-            Circle(world, "Ring", slot, Center, Vector2.Zero, icon * 0.58f, st.C("shadow"));
-            ui.colorIcons[i] = Circle(world, "Color", slot, Center, Vector2.Zero, icon * 0.5f, Color.white);
+            Circle(world, "Ring", slot, Center, Vector2.Zero, icon * 0.7f, st.C("shadow"));
+            ui.colorIcons[i] = Circle(world, "Color", slot, Center, Vector2.Zero, icon * 0.6f, Color.white);
             ui.colorProgressIcons[i] = progress;
             slot.gameObject.SetActive(false);
         }
