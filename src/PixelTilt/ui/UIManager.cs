@@ -1,6 +1,9 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
+using PixelTilt.Core;
 using PixelTilt.Platform;
+using PixelTilt.Platform.Render;
 using PixelTilt.Platform.UI;
 
 namespace PixelTilt.UI;
@@ -8,38 +11,211 @@ namespace PixelTilt.UI;
 /// <summary>The screens, the transitions between them, the tutorial hint and the HUD.</summary>
 public class UIManager : Behaviour
 {
+    /// <summary>Knob travel at full deflection, UI units.</summary>
+    public const float JoyStickRadius = 110f;
+    /// <summary>Screens at most this wide for their height fit the width; wider ones the height.</summary>
+    public const float PortraitRatio = 0.6f;
+    /// <summary>How long the tutorial hint stays, seconds.</summary>
+    public const float TeachSeconds = 5f;
+
     public CanvasScaler canvasScaler = null!;
     public RectTransform mainMenu = null!;
     public RectTransform hudMenu = null!;
+    /// <summary>The level-clear screen, with the next-level button.</summary>
     public RectTransform gameOverMenu = null!;
     public RectTransform loadingMenu = null!;
+    /// <summary>"Level N" on the main menu.</summary>
     public Text levelInfo = null!;
+    /// <summary>The current colour's progress, fill 0 to 1.</summary>
     public Image progressBar = null!;
     public RectTransform teachTrans = null!;
+    /// <summary>Colour swatch of each icon slot.</summary>
     public Image[] colorIcons = Array.Empty<Image>();
+    /// <summary>Progress of each icon slot, fill 0 to 1; its parent is the slot.</summary>
     public Image[] colorProgressIcons = Array.Empty<Image>();
     public Image levelProgressBG = null!;
+    /// <summary>Colours done over colours in the picture, fill 0 to 1.</summary>
     public Image levelProgressBar = null!;
+    /// <summary>Sits at the right end of the level progress bar.</summary>
     public Image levelClearIconBG = null!;
     public RectTransform joyStick = null!;
+    /// <summary>The joystick's knob; anchored (0, 0) is its rest.</summary>
     public RectTransform controlPoint = null!;
     public Text coinNumText = null!;
-    /// <summary>The coin counter's position in screen pixels.</summary>
+    /// <summary>The coin icon of the counter: flying coins aim at its centre. Falls back to the counter's text.</summary>
+    public RectTransform? coinIcon;
+    /// <summary>The coin counter's position in screen pixels, origin bottom-left; kept current when the window is resized.</summary>
     public Vector3 coinPosition;
 
-    public void EnterMainMenu() { }
-    public void OnStartButtonPressed() { }
-    public IEnumerator TransitToPlaying() { yield break; }
-    public void ShowLevelClear() { }
-    public void OnNextLevelButtonPressed() { }
-    public IEnumerator TransitToMainMenu() { yield break; }
-    public void ShowTeach() { }
-    public void HideTeach() { }
+    [NonSerialized] int fittedScreenVersion = -1;
+
+    protected internal override void Start() => FitToScreen();
+
+    protected internal override void Update()
+    {
+        // The window may be resized at any time; re-fit once per change.
+        if (Screen.version != fittedScreenVersion) FitToScreen();
+    }
+
+    /// <summary>Tall screens fit the UI to their width, wider ones to their height, so nothing runs off the sides.</summary>
+    public void FitToScreen()
+    {
+        float ratio = (float)Screen.width / Screen.height;
+        canvasScaler.matchWidthOrHeight = ratio > PortraitRatio ? 1f : 0f;
+        fittedScreenVersion = Screen.version;
+        UpdateCoinPosition();
+    }
+
+    void UpdateCoinPosition()
+    {
+        var target = coinIcon ?? coinNumText?.rectTransform;
+        if (target == null) return;
+        var c = target.screenRect.center;
+        coinPosition = new Vector3(c.X, c.Y, 0f);
+    }
+
+    // ---- screens and transitions ----
+
+    void SetLevelLabel() => levelInfo.text = "Level " + GameDatas.playerLevel.ToString(CultureInfo.InvariantCulture);
+
+    static void Show(RectTransform screen, bool shown) => screen.gameObject.SetActive(shown);
+
+    public void EnterMainMenu()
+    {
+        SetLevelLabel();
+        Show(hudMenu, true);
+        Show(gameOverMenu, false);
+        Show(mainMenu, true);
+    }
+
+    public void OnStartButtonPressed()
+    {
+        SetLevelLabel();
+        progressBar.fillAmount = 0f;
+        Show(mainMenu, false);
+        Show(hudMenu, true);
+        GameAnalytics.GameStarted(GameDatas.playerLevel.ToString(CultureInfo.InvariantCulture));
+        StartCoroutine(TransitToPlaying());
+    }
+
+    public IEnumerator TransitToPlaying()
+    {
+        yield return null;
+        Show(loadingMenu, false);
+        Show(hudMenu, true);
+        var gm = GameManager.instance;
+        gm.gameState = GameState.Playing;
+        gm.levelController.StartPlay();
+    }
+
+    public void ShowLevelClear()
+    {
+        Show(hudMenu, false);
+        Show(gameOverMenu, true);
+    }
+
+    public void OnNextLevelButtonPressed()
+    {
+        SetLevelLabel();
+        progressBar.fillAmount = 0f;
+        Show(gameOverMenu, false);
+        Show(hudMenu, false);
+        Show(loadingMenu, true);
+        StartCoroutine(TransitToMainMenu());
+    }
+
+    public IEnumerator TransitToMainMenu()
+    {
+        // One frame so the loading screen is drawn before the heavy build.
+        yield return null;
+        var gm = GameManager.instance;
+        gm.levelController.EnterNewLevel();
+        Show(loadingMenu, false);
+        Show(hudMenu, true);
+        Show(mainMenu, true);
+        gm.gameState = GameState.MainMenu;
+    }
+
+    public void ShowTeach()
+    {
+        if (GameDatas.playerLevel > 1)
+        {
+            Show(teachTrans, false);
+            return;
+        }
+        Show(teachTrans, true);
+        Invoke(nameof(HideTeach), TeachSeconds);
+    }
+
+    public void HideTeach() => Show(teachTrans, false);
+
+    /// <summary>Kept for a restart button; restarting a picture is not a thing in this game.</summary>
     public void OnRestartButtonPressed() { }
-    public void SetUIColorIcons() { }
-    public void UpdateProgressBar(float fillAmount) { }
-    public void UpdateCollectProgressBar(float fillAmount) { }
-    public void ShowJoyStick(Vector3 centerPos, Vector3 dirVec, float distance) { }
-    public void HideJoyStick() { }
-    public void UpdateCoinNum() { }
+
+    // ---- HUD ----
+
+    public void SetUIColorIcons()
+    {
+        var canvas = GameManager.instance.levelController.currentCanvas;
+        int n = canvas.colorListByNum.Count;
+        int p = canvas.canvasProgress;
+        float s = MathF.Min(900f / n, 200f);
+        float x0 = -n * s / 2f;
+
+        var bg = levelProgressBG.rectTransform!;
+        bg.sizeDelta = new Vector2(n * s, bg.sizeDelta.Y);
+        var bar = levelProgressBar.rectTransform!;
+        bar.sizeDelta = new Vector2(n * s - 10f, bar.sizeDelta.Y);
+        levelProgressBar.fillAmount = 1f / n * p;
+        levelClearIconBG.rectTransform!.anchoredPosition = new Vector2(n * s / 2f, 0f);
+
+        for (int i = 0; i < colorIcons.Length; i++)
+        {
+            var slot = SlotOf(i);
+            if (i >= n)
+            {
+                slot.gameObject.SetActive(false);
+                continue;
+            }
+            slot.anchoredPosition = new Vector2(x0 + i * s, 0f);
+            colorIcons[i].color = ToColor(canvas.colorListByNum[i]);
+            colorProgressIcons[i].fillAmount = i < p ? 1f : 0f;
+            slot.localScale = i == p ? new Vector3(1.3f) : Vector3.One;
+            slot.gameObject.SetActive(true);
+        }
+    }
+
+    RectTransform SlotOf(int i) => colorProgressIcons[i].rectTransform!.parentRect!;
+
+    static Color ToColor(Platform.Imaging.Color32 c) => new(c.r / 255f, c.g / 255f, c.b / 255f, c.a / 255f);
+
+    public void UpdateProgressBar(float fillAmount)
+    {
+        progressBar.fillAmount = fillAmount;
+        int p = GameManager.instance.levelController.currentCanvas.canvasProgress;
+        colorProgressIcons[p].fillAmount = fillAmount;
+    }
+
+    public void UpdateCollectProgressBar(float fillAmount)
+    {
+        var canvas = GameManager.instance.levelController.currentCanvas;
+        int n = canvas.colorListByNum.Count;
+        int p = canvas.canvasProgress;
+        levelProgressBar.fillAmount = 1f / n * (p - 1) + 1f / n * fillAmount;
+    }
+
+    /// <summary>Shows the joystick with its knob pushed <paramref name="distance"/> (0 to 1) along <paramref name="dirVec"/>; the joystick itself stays put.</summary>
+    public void ShowJoyStick(Vector3 centerPos, Vector3 dirVec, float distance)
+    {
+        joyStick.gameObject.SetActive(true);
+        controlPoint.anchoredPosition = new Vector2(dirVec.X * distance * JoyStickRadius, dirVec.Y * distance * JoyStickRadius);
+    }
+
+    public void HideJoyStick()
+    {
+        joyStick.gameObject.SetActive(false);
+        controlPoint.anchoredPosition = Vector2.Zero;
+    }
+
+    public void UpdateCoinNum() => coinNumText.text = GameDatas.creditNum.ToString(CultureInfo.InvariantCulture);
 }

@@ -90,7 +90,7 @@ public class LevelControllerTests
         var log = new List<string>();
         world.log = log.Add;
         GameDatas.store = new PixelTilt.Platform.Store.MemoryStore();
-        var scene = PixelTilt.Scene.StarterScene.Build(world, 3, lc => { lc.debugMode = true; lc.debugLevelIndex = 3; });
+        var scene = PixelTilt.Scene.StarterScene.Build(world, 3, lc => { lc.debugMode = true; lc.debugLevelIndex = 3; }, PixelTilt.Scene.SceneData.Load(PixelTilt.Scene.SceneData.BundledPath));
         world.Step(1f / 60f);
         world.Step(1f / 60f);
         Assert.Null(scene.levelController.currentCanvas);

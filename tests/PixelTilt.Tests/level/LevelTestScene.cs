@@ -22,7 +22,7 @@ public sealed class LevelTestScene : IDisposable
         if (playerLevel != 1) store.SetInt("PlayerLevel", playerLevel);
         if (canvasProgress != 0) store.SetInt("CanvasProgress", canvasProgress);
         if (lastCanvasId != 0) store.SetInt("LastCanvasId", lastCanvasId);
-        scene = StarterScene.Build(tw.world, templates, configure);
+        scene = StarterScene.Build(tw.world, templates, configure, SceneData.Load(SceneData.BundledPath));
         tw.Frames(1);
     }
 

@@ -14,6 +14,8 @@ public sealed class Routine
     internal Component owner = null!;
     internal IEnumerator body = null!;
     internal double resumeAt;
+    /// <summary>First frame the routine may take its next step in: a wait never ends in the frame it began.</summary>
+    internal int resumeFrame;
     internal Routine? waitingFor;
     internal bool running;
 
@@ -61,7 +63,7 @@ public sealed class RoutineRunner
                 if (r.waitingFor.running) continue;
                 r.waitingFor = null;
             }
-            else if (!time.Reached(r.resumeAt)) continue;
+            else if (!time.Reached(r.resumeAt) || time.frameCount < r.resumeFrame) continue;
             Step(r);
         }
         active.RemoveAll(notRunning);
@@ -86,6 +88,7 @@ public sealed class RoutineRunner
             }
         }
         if (!more || !r.running) { r.running = false; return; }
+        r.resumeFrame = world.time.frameCount + 1; // started from a frame step, the routine pass of that same frame must not resume it
         switch (r.body.Current)
         {
             case WaitForSeconds w:

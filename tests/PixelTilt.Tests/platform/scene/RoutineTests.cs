@@ -46,6 +46,33 @@ public class RoutineTests
         Assert.Equal(new[] { "a@1", "b@2", "c@32", "d@33", "e@34" }, r.log);
     }
 
+    sealed class StartsFromUpdate : Behaviour
+    {
+        public readonly List<string> log = new();
+        protected internal override void Update()
+        {
+            if (Time.frameCount == 3) StartCoroutine(Steps());
+        }
+        System.Collections.IEnumerator Steps()
+        {
+            log.Add($"a@{Time.frameCount}");
+            yield return null;
+            log.Add($"b@{Time.frameCount}");
+            yield return new WaitForSeconds(0f);
+            log.Add($"c@{Time.frameCount}");
+        }
+    }
+
+    [Fact]
+    public void RoutineStartedInAFrameStepWaitsForTheNextFrame()
+    {
+        // Regression: the routine pass of the same frame used to resume it, so "wait one frame" waited none.
+        var tw = new TestWorld();
+        var r = tw.Object().AddComponent<StartsFromUpdate>();
+        tw.Frames(6);
+        Assert.Equal(new[] { "a@3", "b@4", "c@5" }, r.log);
+    }
+
     [Fact]
     public void WaitsStayExactLateInALongSession()
     {

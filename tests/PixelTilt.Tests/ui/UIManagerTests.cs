@@ -1,0 +1,262 @@
+using System.Numerics;
+using PixelTilt.Core;
+using PixelTilt.Platform.Imaging;
+using PixelTilt.Platform.UI;
+using PixelTilt.Scene;
+using Xunit;
+
+namespace PixelTilt.Tests.UI;
+
+public class UIManagerTests
+{
+    static RectTransform ButtonOf(RectTransform screen, string name) => screen.gameObject.Find(name)!.GetComponent<RectTransform>()!;
+
+    [Fact]
+    public void ScreensAndStateFollowOneLevelThroughTheButtons()
+    {
+        using var s = new UITestScene();
+        Assert.Equal("MH--", s.screens); // main menu over the HUD; loading starts hidden
+        Assert.Equal(GameState.MainMenu, s.state);
+
+        s.ui.progressBar.fillAmount = 0.7f;
+        s.Click(ButtonOf(s.ui.mainMenu, "StartButton"));
+        Assert.Equal("-H--", s.screens);
+        Assert.Equal(0f, s.ui.progressBar.fillAmount);
+        Assert.Equal(GameState.MainMenu, s.state); // one more frame in the menu
+        s.tw.Frames(1);
+        Assert.Equal(GameState.Playing, s.state);
+        Assert.Equal("-H--", s.screens);
+
+        s.ui.ShowLevelClear();
+        Assert.Equal("--C-", s.screens);
+
+        var oldCanvas = s.canvas;
+        s.ui.progressBar.fillAmount = 1f;
+        s.Click(ButtonOf(s.ui.gameOverMenu, "NextLevelButton"));
+        Assert.Equal("---L", s.screens);
+        Assert.Equal(0f, s.ui.progressBar.fillAmount);
+        Assert.Same(oldCanvas, s.canvas); // the build waits a frame, so the loading screen gets drawn
+        Assert.Equal(GameState.Playing, s.state);
+        s.tw.Frames(1);
+        Assert.NotSame(oldCanvas, s.canvas);
+        Assert.Equal("MH--", s.screens);
+        Assert.Equal(GameState.MainMenu, s.state);
+    }
+
+    [Fact]
+    public void TransitionsCalledBetweenFramesAlsoWaitOneFrame()
+    {
+        using var s = new UITestScene();
+        s.ui.OnStartButtonPressed();
+        Assert.Equal(GameState.MainMenu, s.state);
+        s.tw.Frames(1);
+        Assert.Equal(GameState.Playing, s.state);
+
+        // The loading screen, however it was left, is hidden when play begins.
+        s.ui.loadingMenu.gameObject.SetActive(true);
+        s.ui.OnStartButtonPressed();
+        Assert.Equal("-H-L", s.screens);
+        s.tw.Frames(1);
+        Assert.Equal("-H--", s.screens);
+
+        s.ui.ShowLevelClear();
+        s.ui.mainMenu.gameObject.SetActive(false);
+        s.ui.OnNextLevelButtonPressed();
+        s.tw.Frames(1);
+        Assert.Equal(GameState.MainMenu, s.state);
+        s.ui.gameOverMenu.gameObject.SetActive(true);
+        s.ui.EnterMainMenu();
+        Assert.Equal("MH--", s.screens);
+    }
+
+    [Theory]
+    [InlineData(1, "Level 1", "1")]
+    [InlineData(7, "Level 7", "7")]
+    [InlineData(12, "Level 12", "12")]
+    public void LevelLabelAndAnalyticsStartLabelShowThePlayerLevel(int level, string label, string analyticsLabel)
+    {
+        using var s = new UITestScene(playerLevel: level);
+        Assert.Equal(label, s.ui.levelInfo.text);
+        s.ui.OnStartButtonPressed();
+        Assert.Equal(label, s.ui.levelInfo.text);
+        var e = Assert.Single(s.analytics.events);
+        Assert.Equal(("game_started", analyticsLabel), (e.name, e.level));
+
+        // The level goes up when a picture is finished; the next-level button shows the new one.
+        GameDatas.playerLevel = level + 1;
+        s.ui.OnNextLevelButtonPressed();
+        Assert.Equal($"Level {level + 1}", s.ui.levelInfo.text);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 0f)]
+    [InlineData(1536, 2048, 1f)]
+    [InlineData(1080, 1800, 0f)] // exactly 0.6 still fits the width
+    [InlineData(600, 1000, 0f)]
+    [InlineData(1282, 2135, 1f)] // a hair above 0.6
+    [InlineData(1280, 720, 1f)]
+    public void ScalerFitsWidthOnTallScreensAndHeightOnWiderOnes(int w, int h, float match)
+    {
+        using var s = new UITestScene(width: w, height: h);
+        Assert.Equal(match, s.ui.canvasScaler.matchWidthOrHeight);
+    }
+
+    [Fact]
+    public void ResizingTheWindowRefitsTheScalerAndMovesTheCoinTarget()
+    {
+        using var s = new UITestScene(width: 540, height: 960);
+        Assert.Equal(0f, s.ui.canvasScaler.matchWidthOrHeight);
+        var before = s.ui.coinPosition;
+        var icon = s.ui.coinIcon!.screenRect;
+        Assert.Equal(icon.center, new Vector2(before.X, before.Y));
+        Assert.InRange(before.X, 540 * 0.7f, 540);
+        Assert.InRange(before.Y, 960 * 0.85f, 960);
+
+        s.tw.world.screen.Set(1600, 900);
+        s.tw.Frames(1);
+        Assert.Equal(1f, s.ui.canvasScaler.matchWidthOrHeight);
+        var after = s.ui.coinPosition;
+        Assert.Equal(s.ui.coinIcon.screenRect.center, new Vector2(after.X, after.Y));
+        Assert.InRange(after.X, 1600 * 0.8f, 1600);
+        Assert.InRange(after.Y, 900 * 0.85f, 900);
+    }
+
+    [Fact]
+    public void HintShowsForFiveSecondsOnLevelOneOnly()
+    {
+        using var s = new UITestScene();
+        var hint = s.ui.teachTrans.gameObject;
+        Assert.False(hint.activeSelf);
+        s.ui.ShowTeach();
+        Assert.True(hint.activeSelf);
+        s.tw.Seconds(4.9f);
+        Assert.True(hint.activeSelf);
+        s.tw.Seconds(0.1f);
+        Assert.False(hint.activeSelf);
+
+        // A second colour starting within the five seconds: the first hide still comes on time.
+        s.ui.ShowTeach();
+        s.tw.Seconds(3f);
+        s.ui.ShowTeach();
+        s.tw.Seconds(2f);
+        Assert.False(hint.activeSelf);
+
+        using var later = new UITestScene(playerLevel: 2);
+        later.ui.teachTrans.gameObject.SetActive(true);
+        later.ui.ShowTeach();
+        Assert.False(later.ui.teachTrans.gameObject.activeSelf);
+        later.tw.Seconds(6f);
+        Assert.False(later.ui.teachTrans.gameObject.activeSelf);
+    }
+
+    public static TheoryData<int, int, float, float[]> IconRows => new()
+    {
+        { 1, 0, 200f, new[] { -100f } },
+        { 4, 1, 200f, new[] { -400f, -200f, 0f, 200f } },
+        { 5, 2, 180f, new[] { -450f, -270f, -90f, 90f, 270f } },
+        { 10, 9, 90f, new[] { -450f, -360f, -270f, -180f, -90f, 0f, 90f, 180f, 270f, 360f } },
+    };
+
+    [Theory]
+    [MemberData(nameof(IconRows))]
+    public void IconRowSpacesSlotsAlongTheLevelBar(int n, int p, float spacing, float[] xs)
+    {
+        using var s = new UITestScene();
+        s.LayOutIcons(12, 0); // every slot shown first, so hiding is checked
+        s.LayOutIcons(n, p);
+        var ui = s.ui;
+        Assert.Equal(n * spacing, ui.levelProgressBG.rectTransform!.sizeDelta.X, 3);
+        Assert.Equal(n * spacing - 10, ui.levelProgressBar.rectTransform!.sizeDelta.X, 3);
+        Assert.Equal(30f, ui.levelProgressBG.rectTransform.sizeDelta.Y); // heights kept
+        Assert.Equal((float)p / n, ui.levelProgressBar.fillAmount, 5);
+        Assert.Equal(new Vector2(n * spacing / 2, 0), ui.levelClearIconBG.rectTransform!.anchoredPosition);
+
+        for (int i = 0; i < ui.colorIcons.Length; i++)
+        {
+            var slot = ui.colorProgressIcons[i].rectTransform!.parentRect!;
+            Assert.Same(slot, ui.colorIcons[i].rectTransform!.parentRect);
+            if (i >= n)
+            {
+                Assert.False(slot.gameObject.activeSelf, $"slot {i}");
+                continue;
+            }
+            Assert.True(slot.gameObject.activeSelf, $"slot {i}");
+            Assert.Equal(new Vector2(xs[i], 0), slot.anchoredPosition);
+            Assert.Equal(i < p ? 1f : 0f, ui.colorProgressIcons[i].fillAmount);
+            Assert.Equal(i == p ? new Vector3(1.3f) : Vector3.One, slot.localScale);
+            Color32 c = s.canvas.colorListByNum[i];
+            Assert.Equal(new PixelTilt.Platform.Render.Color(c.r / 255f, c.g / 255f, c.b / 255f, c.a / 255f), ui.colorIcons[i].color);
+        }
+        Assert.Equal(0.5f, ui.colorIcons[0].color.a, 2); // alpha comes through
+    }
+
+    [Fact]
+    public void BarsFillWithCellsAndWithTheCollectPhase()
+    {
+        using var s = new UITestScene();
+        s.LayOutIcons(3, 1);
+        s.ui.UpdateProgressBar(1f / 20f); // first cell of a 20-cell colour
+        Assert.Equal(0.05f, s.ui.progressBar.fillAmount, 5);
+        Assert.Equal(0.05f, s.ui.colorProgressIcons[1].fillAmount, 5);
+        Assert.Equal(0f, s.ui.colorProgressIcons[2].fillAmount);
+
+        // Collecting the second colour: p already counts it, so the bar grows across its segment.
+        s.canvas.canvasProgress = 2;
+        s.ui.UpdateCollectProgressBar(0.5f);
+        Assert.Equal(0.5f, s.ui.levelProgressBar.fillAmount, 5);
+        s.ui.UpdateCollectProgressBar(1f);
+        Assert.Equal(2f / 3f, s.ui.levelProgressBar.fillAmount, 5);
+
+        // The next colour's layout settles every icon to done or not.
+        s.ui.SetUIColorIcons();
+        Assert.Equal(new[] { 1f, 1f, 0f }, s.ui.colorProgressIcons.Take(3).Select(i => i.fillAmount));
+        Assert.Equal(new Vector3(1.3f), s.ui.colorProgressIcons[2].rectTransform!.parentRect!.localScale);
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, 0.5f, 55f, 0f)]
+    [InlineData(0f, 1f, 1f, 0f, 110f)]
+    [InlineData(-0.6f, -0.8f, 1f, -66f, -88f)]
+    [InlineData(0.6f, 0.8f, 0f, 0f, 0f)]
+    public void JoystickKnobFollowsTheDragAndRestsWhenHidden(float dx, float dy, float distance, float kx, float ky)
+    {
+        using var s = new UITestScene();
+        var stick = s.ui.joyStick;
+        var place = stick.anchoredPosition;
+        Assert.False(stick.gameObject.activeSelf);
+        s.ui.ShowJoyStick(new Vector3(300, 400, 0), new Vector3(dx, dy, 0), distance);
+        Assert.True(stick.gameObject.activeSelf);
+        Assert.Equal(kx, s.ui.controlPoint.anchoredPosition.X, 3);
+        Assert.Equal(ky, s.ui.controlPoint.anchoredPosition.Y, 3);
+        Assert.Equal(place, stick.anchoredPosition); // the centre passed in does not move it
+        s.ui.HideJoyStick();
+        Assert.False(stick.gameObject.activeSelf);
+        Assert.Equal(Vector2.Zero, s.ui.controlPoint.anchoredPosition);
+    }
+
+    [Fact]
+    public void CoinCounterShowsTheSavedCountFromTheStart()
+    {
+        using var s = new UITestScene(creditNum: 42);
+        Assert.Equal("42", s.ui.coinNumText.text);
+        GameDatas.creditNum = 1234;
+        Assert.Equal("42", s.ui.coinNumText.text); // only a coin reaching it updates the counter
+        s.ui.UpdateCoinNum();
+        Assert.Equal("1234", s.ui.coinNumText.text);
+    }
+
+    [Fact]
+    public void BundledSceneHasAnIconSlotForEveryColourOfEveryPicture()
+    {
+        int slots = SceneData.Load(SceneData.BundledPath).Section("ui").Int("colorIconSlots");
+        var set = LevelPictures.Load(Path.Combine(AppContext.BaseDirectory, "assets", "levels"), null, int.MaxValue);
+        Assert.Empty(set.errors);
+        Assert.NotEmpty(set.pictures);
+        int most = set.pictures.Max(p => p.texture.CountColors());
+        Assert.True(slots >= most, $"{slots} icon slots, but a picture has {most} colours");
+
+        using var s = new UITestScene();
+        Assert.Equal(slots, s.ui.colorIcons.Length);
+        Assert.Equal(slots, s.ui.colorProgressIcons.Length);
+    }
+}
