@@ -77,8 +77,14 @@ public class GemSpawner : Behaviour
         gemList.Remove(despawnGem);
         var gm = GameManager.instance;
         if (gm.levelController.levelStatus != 3) return;
-        int need = gm.playerController.gemNumNeedCollect;
-        gm.uiManager.UpdateCollectProgressBar((need - gemList.Count) / (float)need);
+        gm.uiManager.UpdateCollectProgressBar(CollectProgress());
+    }
+
+    /// <summary>Share of the collect phase's gems gone from the board, 0 to 1.</summary>
+    public float CollectProgress()
+    {
+        int need = GameManager.instance.playerController.gemNumNeedCollect;
+        return (need - gemList.Count) / (float)need;
     }
 
     /// <summary>The pour spawn: throws gems out of a small sphere at <see cref="spawnSpeed"/>, then brings the pour cup back.</summary>

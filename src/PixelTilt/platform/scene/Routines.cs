@@ -14,6 +14,8 @@ public sealed class Routine
     internal Component owner = null!;
     internal IEnumerator body = null!;
     internal double resumeAt;
+    /// <summary>A step never runs twice in one frame: a routine started in a per-frame step must not be stepped again by the routine slot.</summary>
+    internal int notBeforeFrame;
     internal Routine? waitingFor;
     internal bool running;
 
@@ -62,6 +64,7 @@ public sealed class RoutineRunner
                 r.waitingFor = null;
             }
             else if (!time.Reached(r.resumeAt)) continue;
+            if (time.frameCount < r.notBeforeFrame) continue;
             Step(r);
         }
         active.RemoveAll(notRunning);
@@ -86,6 +89,7 @@ public sealed class RoutineRunner
             }
         }
         if (!more || !r.running) { r.running = false; return; }
+        r.notBeforeFrame = world.time.frameCount + 1;
         switch (r.body.Current)
         {
             case WaitForSeconds w:
