@@ -44,7 +44,7 @@ public class AutoPlayEndToEndTests
             Assert.Equal(new[] { ("game_started", "1"), ("game_finished", "1") }, analytics.events.Select(e => (e.name, e.level)));
             var pool = tw.world.pools["Gems"];
             // Every gem handed out is in the (old or new) picture or back in its pool: none lost.
-            Assert.All(everyGem, g => Assert.True(g.isDestroyed || !pool.IsSpawned(g.gameObject) || g.GetComponentInParent<Canvas.CanvasBuilder>() != null));
+            Assert.All(everyGem, g => Assert.True(g.isDestroyed || !pool.IsSpawned(g.gameObject) || g.GetComponentInParent<PixelTilt.Canvas.CanvasBuilder>() != null));
         }
         finally
         {
