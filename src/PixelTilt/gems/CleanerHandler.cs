@@ -1,4 +1,7 @@
+using System.Numerics;
+using PixelTilt.Core;
 using PixelTilt.Platform;
+using PixelTilt.Platform.Physics;
 
 namespace PixelTilt.Gems;
 
@@ -13,5 +16,63 @@ public class CleanerHandler : Behaviour
     /// <summary>Pull speed towards the centre, world units per second.</summary>
     public float collectSpeed = 6f;
 
+    /// <summary>Distance from the centre at which a caught body is taken, world units.</summary>
+    public const float TakeDistance = 0.4f;
+    /// <summary>Gems left at or below which the rest pulse.</summary>
+    public const int PulseCount = 5;
+
     public void StartWorking() => isWorking = true;
+
+    protected internal override void Update()
+    {
+        if (!isWorking) return;
+        var gm = GameManager.instance;
+        var player = gm.playerController;
+        var spawner = gm.levelController.gemSpawner;
+        bool halves = player.isFinalSplting;
+        var c = centerTrans.position;
+
+        var hits = Physics.SphereCastAll(world, c, radius, -Vector3.UnitY, 0.1f, halves ? GameDatas.SplittedLayerMask : GameDatas.CellLayerMask);
+        float step = collectSpeed * Time.deltaTime;
+        for (int i = 0; i < hits.Length; i++)
+        {
+            var body = hits[i].rigidbody;
+            if (body == null) continue;
+            body.isKinematic = true;
+            var d = c - body.position;
+            if (d.Length() < TakeDistance)
+            {
+                if (halves) body.gameObject.SetActive(false);
+                else
+                {
+                    world.pools["Gems"].Despawn(body.transform);
+                    spawner.RegisterDespawnGem(body.transform);
+                }
+            }
+            else body.transform.position += Vector3.Normalize(d) * step;
+        }
+
+        if (halves)
+        {
+            var canvas = gm.levelController.currentCanvas;
+            float w = canvas.canvasWidth, h = canvas.canvasHeight;
+            if (!Physics.CheckBox(world, new Vector3(0f, 0f, h / 2f), new Vector3(w / 2f, 1f, h / 2f), Quaternion.Identity, GameDatas.SplittedLayerMask))
+            {
+                isWorking = false;
+                player.StopFinalCollect();
+            }
+            return;
+        }
+        int n = spawner.gemList.Count;
+        if (n == 0)
+        {
+            isWorking = false;
+            gm.levelController.ColorClear();
+            player.StopCollectGems();
+        }
+        else if (n <= PulseCount)
+        {
+            for (int i = 0; i < n; i++) spawner.gemList[i].GetComponent<GemController>()!.ShowAnim();
+        }
+    }
 }

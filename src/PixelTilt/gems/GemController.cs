@@ -1,7 +1,10 @@
+using System.Collections;
 using System.Numerics;
+using PixelTilt.Core;
 using PixelTilt.Platform;
 using PixelTilt.Platform.Physics;
 using PixelTilt.Platform.Render;
+using PixelTilt.Platform.Tweening;
 
 namespace PixelTilt.Gems;
 
@@ -26,16 +29,121 @@ public class GemController : Behaviour
     public float xzSpeed = 0.5f;
     /// <summary>The radius the spiral settles to; drawn when the spiral starts.</summary>
     public float targetRadius;
-    /// <summary>Force on a poured gem when it is spawned.</summary>
+    /// <summary>Force on a poured gem when it is spawned, newtons.</summary>
     public Vector3 startForce;
     public bool isCollectting;
     public bool isPulsing;
     public bool isSplited;
 
-    public void Initialized01(Material newMat) { }
-    public void Initialized(Material newMat) { }
-    public void SetMat(Material newMat) { }
-    public void PrepareSplit() { }
-    public void ShowAnim() { }
-    public void CollectIt() { }
+    /// <summary>Uniform scale of a gem in play.</summary>
+    public const float PooledScale = 0.2f;
+    /// <summary>Upward force that sends the flying half off at the split, newtons.</summary>
+    public static readonly Vector3 SplitForce = new(0f, 260f, 0f);
+
+    protected internal override void OnSpawned()
+    {
+        // A gem fresh from the pool hangs still and untouchable until a spawn or a release frees it.
+        isCollectting = false;
+        gemRigid.isKinematic = true;
+        isSplited = false;
+        gemCollider.enabled = false;
+        halfGemMeshRender.gameObject.SetActive(false);
+        halfGemMeshRender.transform.localEulerAngles = Vector3.Zero;
+        var half = halfGemRigid.transform;
+        halfGemRigid.gameObject.SetActive(false);
+        half.localPosition = Vector3.Zero;
+        half.localEulerAngles = new Vector3(180f, 0f, 0f);
+        halfGemRigid.isKinematic = false;
+        halfGemRigid.velocity = Vector3.Zero;
+        halfGemRigid.angularVelocity = Vector3.Zero;
+        isPulsing = false;
+        transform.localScale = new Vector3(PooledScale);
+    }
+
+    protected internal override void OnDespawned()
+    {
+        if (!isPulsing) return;
+        isPulsing = false;
+        transform.KillTweens();
+        transform.localScale = new Vector3(PooledScale);
+    }
+
+    public void Initialized01(Material newMat)
+    {
+        gemMeshRenderer.sharedMaterial = newMat;
+        halfGemMeshRender.sharedMaterial = newMat;
+        halfGemMeshRender2.sharedMaterial = newMat;
+    }
+
+    public void Initialized(Material newMat)
+    {
+        gemRigid.isKinematic = false;
+        gemCollider.enabled = true;
+        gemMeshRenderer.sharedMaterial = newMat;
+        gemRigid.AddForce(startForce, ForceMode.Force);
+        halfGemMeshRender.sharedMaterial = newMat;
+        halfGemMeshRender2.sharedMaterial = newMat;
+    }
+
+    public void SetMat(Material newMat) => gemMeshRenderer.sharedMaterial = newMat;
+
+    /// <summary>Lets the knife pass through the finished gem and be noticed.</summary>
+    public void PrepareSplit()
+    {
+        gemCollider.enabled = true;
+        gemCollider.isTrigger = true;
+    }
+
+    /// <summary>Pulses the gem so the last few on the board stand out; starts once.</summary>
+    public void ShowAnim()
+    {
+        if (isPulsing) return;
+        isPulsing = true;
+        transform.TweenScale(0.3f, 1f).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    public void CollectIt()
+    {
+        if (isCollectting) return;
+        StartCoroutine(Spiral());
+    }
+
+    IEnumerator Spiral()
+    {
+        isCollectting = true;
+        gemCollider.enabled = false;
+        targetRadius = GameRandom.Range(0.2f, 0.4f);
+        var cup = GameManager.instance.playerController.collectCup;
+        transform.SetParent(cup, true);
+        gemRigid.isKinematic = true;
+        var p = transform.localPosition;
+        var h = new Vector3(p.X, 0f, p.Z);
+        float radius = h.Length();
+        float angle = radius > 0f ? MathF.Acos(Math.Clamp(h.X / radius, -1f, 1f)) * (180f / MathF.PI) : 0f;
+        while (true)
+        {
+            float y = transform.localPosition.Y;
+            if (y <= 1.8f) break;
+            float dt = Time.deltaTime;
+            angle += angleSpeed * dt;
+            if (radius < targetRadius) radius += xzSpeed * dt;
+            else if (radius > targetRadius) radius -= xzSpeed * dt;
+            float rad = angle * (MathF.PI / 180f);
+            transform.localPosition = new Vector3(radius * MathF.Cos(rad), y - ySpeed * dt, radius * MathF.Sin(rad));
+            yield return null;
+        }
+        world.pools["Gems"].Despawn(transform);
+        GameManager.instance.levelController.gemSpawner.RegisterDespawnGem(transform);
+    }
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        if (other.gameObject.layer != GameDatas.KnifeLayer || isSplited) return;
+        isSplited = true;
+        gemCollider.enabled = false;
+        gemMeshRenderer.gameObject.SetActive(false);
+        halfGemMeshRender.gameObject.SetActive(true);
+        halfGemRigid.gameObject.SetActive(true);
+        halfGemRigid.AddForce(SplitForce, ForceMode.Force);
+    }
 }

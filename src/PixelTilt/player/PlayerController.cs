@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using PixelTilt.Core;
 using PixelTilt.Gems;
 using PixelTilt.Platform;
+using PixelTilt.Platform.Tweening;
 
 namespace PixelTilt.Player;
 
@@ -45,11 +47,185 @@ public class PlayerController : Behaviour
     /// <summary>World units the cup moves per pixel of finger travel; set per colour.</summary>
     public float cleanerMoveFactor;
 
-    public void StartPlay() { }
-    public void StartCollectGems() { }
-    public IEnumerator WaitToStartCollectGems() { yield break; }
-    public void StopCollectGems() { }
-    public void StopFinalCollect() { }
-    public void OnSpawnCompleted() { }
-    public void HandlerInputForCup() { }
+    protected internal override void Start()
+    {
+        maxDragRadius = Screen.width / 6f;
+    }
+
+    protected internal override void Update()
+    {
+        int status = GameManager.instance.levelController.levelStatus;
+        if (status == 1) HandlerInputForBoarder();
+        else if (status == 3) HandlerInputForCup();
+    }
+
+    /// <summary>An Euler angle as a signed angle from -180 to 180 degrees (350 reads as -10).</summary>
+    public static float SignedAngle(float degrees)
+    {
+        float a = degrees % 360f;
+        if (a > 180f) a -= 360f;
+        else if (a < -180f) a += 360f;
+        return a;
+    }
+
+    void HandlerInputForBoarder()
+    {
+        var gm = GameManager.instance;
+        if (gm.gameState != GameState.Playing) return;
+        var input = Input;
+        var pointer = input.mousePosition;
+        if (input.GetMouseButtonDown(0) || (input.GetMouseButton(0) && !isDragging))
+        {
+            isDragging = true;
+            startTapPos = pointer;
+            currentDragCenter = pointer;
+        }
+        else if (input.GetMouseButton(0))
+        {
+            var offset = pointer - currentDragCenter;
+            float ty = Math.Clamp(offset.Y / maxDragRadius, -1f, 1f);
+            float tx = Math.Clamp(offset.X / maxDragRadius, -1f, 1f);
+            float length = offset.Length();
+            if (length > maxDragRadius) currentDragCenter = pointer - offset * (maxDragRadius / length);
+            var euler = borderTrans.localEulerAngles;
+            float ax = SignedAngle(euler.X), az = SignedAngle(euler.Z);
+            float dt = Time.deltaTime;
+            float nx = Math.Clamp(ax + ty * tiltSpeed * dt, -maxTileAngle, maxTileAngle);
+            float nz = Math.Clamp(az - tx * tiltSpeed * dt, -maxTileAngle, maxTileAngle);
+            borderTrans.localEulerAngles = new Vector3(nx, 0f, nz);
+            var dir = length > 0f ? offset / length : Vector3.Zero;
+            gm.uiManager.ShowJoyStick(currentDragCenter, dir, length / maxDragRadius);
+        }
+        else if (input.GetMouseButtonUp(0))
+        {
+            gm.uiManager.HideJoyStick();
+        }
+    }
+
+    public void HandlerInputForCup()
+    {
+        var gm = GameManager.instance;
+        if (gm.gameState != GameState.Playing) return;
+        var input = Input;
+        var pointer = input.mousePosition;
+        if (input.GetMouseButtonDown(0) || (input.GetMouseButton(0) && !isDragging))
+        {
+            isDragging = true;
+            startTapPos = pointer;
+            currentDragCenter = pointer;
+            cleanerStartPos = collectCup.localPosition;
+        }
+        else if (input.GetMouseButton(0))
+        {
+            var move = (pointer - startTapPos) * cleanerMoveFactor;
+            var canvas = gm.levelController.currentCanvas;
+            float halfW = canvas.canvasWidth / 2f, halfH = canvas.canvasHeight / 2f;
+            float x = Math.Clamp(cleanerStartPos.X + move.X, -halfW, halfW);
+            float z = Math.Clamp(cleanerStartPos.Z + move.Y, -halfH, halfH);
+            collectCup.localPosition = new Vector3(x, collectCup.localPosition.Y, z);
+            float length = move.Length();
+            gm.uiManager.ShowJoyStick(currentDragCenter, length > 0f ? move / length : Vector3.Zero, 1f);
+        }
+        else if (input.GetMouseButtonUp(0))
+        {
+            isDragging = false;
+            gm.uiManager.HideJoyStick();
+        }
+    }
+
+    /// <summary>Brings the current colour's block in over the board and drops it.</summary>
+    public void StartPlay()
+    {
+        var lc = GameManager.instance.levelController;
+        var canvas = lc.currentCanvas;
+        float w = canvas.canvasWidth, h = canvas.canvasHeight;
+        cleanerMoveFactor = 2f * w / Screen.width;
+        var spawner = lc.gemSpawner;
+        spawner.transform.position = new Vector3(cupStartXPos, cupOriPos.Y, h - 2f);
+        spawner.SpawnGem01();
+        spawner.transform.TweenMove(new Vector3(0f, cupOriPos.Y, h - 2f), 0.8f).OnComplete(() =>
+        {
+            spawner.StartFall();
+            lc.levelStatus = 1;
+            GameManager.instance.uiManager.ShowTeach();
+        });
+    }
+
+    public void StartCollectGems() => StartCoroutine(WaitToStartCollectGems());
+
+    /// <summary>The collect entry: input off, board levelled, cup brought in; the cleaner starts when it arrives.</summary>
+    public IEnumerator WaitToStartCollectGems()
+    {
+        var gm = GameManager.instance;
+        var lc = gm.levelController;
+        lc.levelStatus = 2;
+        gm.uiManager.HideJoyStick();
+        borderTrans.TweenRotate(Quaternion.Identity, 1f);
+        gemNumNeedCollect = lc.gemSpawner.gemList.Count;
+        float h = lc.currentCanvas.canvasHeight;
+        collectCup.position = cleanerOriPos + new Vector3(0f, 0f, h / 2f);
+        collectCup.TweenMove(cleanerEndPos + new Vector3(0f, 0f, h / 2f), 1.1f).OnComplete(() =>
+        {
+            lc.levelStatus = 3;
+            cleanerHandler.StartWorking();
+        });
+        yield break;
+    }
+
+    /// <summary>Ends a colour's collect: the cup leaves, then the next colour or the final cut.</summary>
+    public void StopCollectGems()
+    {
+        var gm = GameManager.instance;
+        var lc = gm.levelController;
+        lc.levelStatus = 2;
+        gm.uiManager.HideJoyStick();
+        var canvas = lc.currentCanvas;
+        bool completed = canvas.isCanvasCompleted; // read now: the choice must not change while the cup moves out
+        collectCup.TweenMove(cleanerOriPos + new Vector3(0f, 0f, canvas.canvasHeight / 2f), 1.1f).OnComplete(() =>
+        {
+            if (completed)
+            {
+                isFinalSplting = true;
+                StartCoroutine(MakeFinalCut());
+            }
+            else canvas.StartNextColor();
+        });
+    }
+
+    /// <summary>Ends the final collect and starts the canvas's done animation in the same frame.</summary>
+    public void StopFinalCollect()
+    {
+        var gm = GameManager.instance;
+        var lc = gm.levelController;
+        isFinalSplting = false;
+        lc.levelStatus = 2;
+        gm.uiManager.HideJoyStick();
+        var canvas = lc.currentCanvas;
+        collectCup.TweenMove(cleanerOriPos + new Vector3(0f, 0f, canvas.canvasHeight / 2f), 1.1f);
+        canvas.DoCanvasDoneAnim();
+    }
+
+    /// <summary>Brings the pour cup back to rest after a pour spawn.</summary>
+    public void OnSpawnCompleted()
+    {
+        float h = GameManager.instance.levelController.currentCanvas.canvasHeight;
+        cupTrans.TweenMove(cupOriPos + new Vector3(0f, 0f, h / 2f), 1.1f).OnComplete(() => cupTrans.rotation = Quaternion.Identity);
+    }
+
+    /// <summary>The knife sweeps over the finished picture, splitting every gem it passes; then the cup comes in for the halves.</summary>
+    IEnumerator MakeFinalCut()
+    {
+        var canvas = GameManager.instance.levelController.currentCanvas;
+        var p = knifeTrans.position;
+        knifeTrans.position = new Vector3(0f, p.Y, knifeStartZPos);
+        foreach (var gem in canvas.cellParent.GetComponentsInChildren<GemController>()) gem.PrepareSplit();
+        foreach (var gem in canvas.doneCellParent.GetComponentsInChildren<GemController>()) gem.PrepareSplit();
+        yield return null;
+        while (knifeTrans.position.Z > knifeStopZPos)
+        {
+            knifeTrans.position += new Vector3(0f, 0f, -knifeMoveSpeed * Time.deltaTime);
+            yield return null;
+        }
+        StartCoroutine(WaitToStartCollectGems());
+    }
 }

@@ -48,10 +48,18 @@ public static class GameApp
             IGameHost host = options.headless ? new HeadlessHost() : new WindowHost();
             var hostOptions = new HostOptions
             {
-                frames = options.frames ?? (options.headless ? 1 : null),
+                frames = options.frames ?? (options.headless && !options.autoplay ? 1 : null),
                 screenshotPath = options.screenshot,
                 dataDir = dataDir,
             };
+            LevelLog? levelLog = null;
+            if (options.autoplay)
+            {
+                world.inputSource = new Player.AutoPlayer(world);
+                levelLog = new LevelLog(world, scene, options.levels, Console.Out);
+                hostOptions.afterFrame = levelLog.AfterFrame;
+                hostOptions.shouldStop = () => levelLog.done;
+            }
             int code = host.Run(world, hostOptions);
             if (options.headless) PrintSummary(world, scene, store);
             return code;

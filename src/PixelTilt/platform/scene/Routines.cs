@@ -14,8 +14,8 @@ public sealed class Routine
     internal Component owner = null!;
     internal IEnumerator body = null!;
     internal double resumeAt;
-    /// <summary>First frame the routine may take its next step in: a wait never ends in the frame it began.</summary>
-    internal int resumeFrame;
+    /// <summary>A step never runs twice in one frame: a routine started in a per-frame step must not be stepped again by the routine slot.</summary>
+    internal int notBeforeFrame;
     internal Routine? waitingFor;
     internal bool running;
 
@@ -63,7 +63,8 @@ public sealed class RoutineRunner
                 if (r.waitingFor.running) continue;
                 r.waitingFor = null;
             }
-            else if (!time.Reached(r.resumeAt) || time.frameCount < r.resumeFrame) continue;
+            else if (!time.Reached(r.resumeAt)) continue;
+            if (time.frameCount < r.notBeforeFrame) continue;
             Step(r);
         }
         active.RemoveAll(notRunning);
@@ -88,7 +89,7 @@ public sealed class RoutineRunner
             }
         }
         if (!more || !r.running) { r.running = false; return; }
-        r.resumeFrame = world.time.frameCount + 1; // started from a frame step, the routine pass of that same frame must not resume it
+        r.notBeforeFrame = world.time.frameCount + 1;
         switch (r.body.Current)
         {
             case WaitForSeconds w:

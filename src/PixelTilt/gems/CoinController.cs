@@ -1,0 +1,54 @@
+using System.Numerics;
+using PixelTilt.Core;
+using PixelTilt.Platform;
+using PixelTilt.Platform.Physics;
+using PixelTilt.Platform.Render;
+
+namespace PixelTilt.Gems;
+
+/// <summary>One pooled coin: spins until the player touches it (or the level is cleared), then flies to the coin counter.</summary>
+public class CoinController : Behaviour
+{
+    /// <summary>The coin's trail, on only while it flies.</summary>
+    public TrailRenderer trailRenderer = null!;
+    /// <summary>Spin, degrees per second about each local axis.</summary>
+    public Vector3 rotateSpeed = new(0f, 180f, 0f);
+    /// <summary>Game time when the pool handed the coin out, seconds.</summary>
+    public float spawnTime;
+    public bool startCollect;
+
+    /// <summary>Flight speed to the counter, world units per second.</summary>
+    public const float FlySpeed = 8f;
+
+    protected internal override void OnSpawned()
+    {
+        spawnTime = Time.time;
+        startCollect = false;
+    }
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        if (other.gameObject.layer != GameDatas.PlayerLayer || !(Time.time - spawnTime > 1f)) return;
+        startCollect = true;
+        trailRenderer.enabled = true;
+    }
+
+    protected internal override void Update()
+    {
+        transform.Rotate(rotateSpeed * Time.deltaTime);
+        var gm = GameManager.instance;
+        if (!startCollect && gm.gameState != GameState.LevelClear) return;
+        var cam = gm.mainCamera;
+        var counter = gm.uiManager.coinPosition;
+        var target = cam.ScreenToWorldPoint(new Vector3(counter.X, counter.Y, -0.5f - cam.transform.position.Z));
+        var d = target - transform.position;
+        if (d.LengthSquared() > 0f) transform.position += Vector3.Normalize(d) * (FlySpeed * Time.deltaTime);
+        if (transform.position.Y > target.Y)
+        {
+            GameDatas.creditNum = GameDatas.creditNum + 1;
+            gm.uiManager.UpdateCoinNum();
+            trailRenderer.enabled = false;
+            world.pools["Coins"].Despawn(transform);
+        }
+    }
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+using PixelTilt.Canvas;
+using PixelTilt.Core;
+using PixelTilt.Gems;
+using PixelTilt.Platform;
+using PixelTilt.Platform.UI;
+
+namespace PixelTilt.Player;
+
+/// <summary>
+/// Plays like a person with a mouse, through the same input the window gives: clicks the menu buttons,
+/// drags to tilt the board so the gems roll towards the empty holders, and steers the collect cup over
+/// what is left. It reads the scene to aim, as a player reads the screen.
+/// </summary>
+public sealed class AutoPlayer : IInputSource
+{
+    readonly World world;
+    Vector2 pointer;
+    bool held;
+    int cooldown;
+    // Board phase: the holder aimed at and when to pick another.
+    Vector3 aim;
+    float aimUntil = -1f;
+    // Collect phase: where the cup is being steered, moved smoothly like a hand would.
+    Vector3 cupGoal;
+    bool cupGoalSet;
+
+    /// <summary>Seconds between choosing a new holder to roll the gems towards.</summary>
+    public float aimPeriod = 1.6f;
+    /// <summary>How fast the hand carries the cup, world units per second.</summary>
+    public float cupSpeed = 9f;
+
+    public AutoPlayer(World world) => this.world = world;
+
+    public void Sample(InputState state, GameTime time)
+    {
+        Decide(time);
+        state.SetPointerPosition(pointer);
+        state.SetPointerHeld(held);
+    }
+
+    void Decide(GameTime time)
+    {
+        var gm = GameManager.instance;
+        if (gm == null || gm.isDestroyed) return;
+        if (cooldown > 0) { cooldown--; return; }
+        var ui = gm.uiManager;
+        switch (gm.gameState)
+        {
+            case GameState.MainMenu:
+                Click(ui.mainMenu);
+                return;
+            case GameState.LevelClear:
+                Click(ui.gameOverMenu);
+                return;
+            case GameState.Playing:
+                break;
+            default:
+                Lift();
+                return;
+        }
+        var lc = gm.levelController;
+        var canvas = lc.currentCanvas;
+        if (canvas == null || lc.gemSpawner == null) { Lift(); return; }
+        if (lc.levelStatus == 1) Tilt(gm, canvas, time);
+        else if (lc.levelStatus == 3) Steer(gm, canvas, time);
+        else { Lift(); cupGoalSet = false; }
+    }
+
+    void Lift()
+    {
+        if (held) { held = false; cooldown = 2; }
+    }
+
+    /// <summary>Presses and releases on the first usable button under <paramref name="screen"/>.</summary>
+    void Click(RectTransform? screen)
+    {
+        if (held) { held = false; cooldown = 20; return; }
+        if (screen == null || !screen.gameObject.activeInHierarchy) return;
+        foreach (var b in screen.GetComponentsInChildren<Button>())
+        {
+            var rt = b.GetComponent<RectTransform>();
+            if (!b.interactable || rt == null) continue;
+            pointer = rt.screenRect.center;
+            held = true;
+            return;
+        }
+    }
+
+    void Tilt(GameManager gm, CanvasBuilder canvas, GameTime time)
+    {
+        var pc = gm.playerController;
+        var gems = gm.levelController.gemSpawner.gemList;
+        if (gems.Count == 0) { Lift(); return; }
+        var centre = Vector3.Zero;
+        foreach (var g in gems) centre += g.position;
+        centre /= gems.Count;
+        if (time.time >= aimUntil || !HolderStillEmpty(canvas, aim))
+        {
+            aim = PickHolder(canvas, centre);
+            aimUntil = time.time + aimPeriod;
+        }
+        var d = aim - centre;
+        // Tilt towards the aim, more the farther it is; then push the finger in proportion to what is missing.
+        float limit = pc.maxTileAngle;
+        float wantX = Math.Clamp(d.Z * 6f, -limit, limit);
+        float wantZ = Math.Clamp(-d.X * 6f, -limit, limit);
+        var e = pc.borderTrans.localEulerAngles;
+        float errX = wantX - PlayerController.SignedAngle(e.X);
+        float errZ = wantZ - PlayerController.SignedAngle(e.Z);
+        float r = pc.maxDragRadius;
+        var push = new Vector2(Math.Clamp(-errZ / 6f, -1f, 1f), Math.Clamp(errX / 6f, -1f, 1f)) * (r * 0.95f);
+        if (push.Length() > r * 0.95f) push = Vector2.Normalize(push) * r * 0.95f;
+        var home = new Vector2(world.screen.width * 0.5f, world.screen.height * 0.35f);
+        if (!held)
+        {
+            pointer = home;
+            held = true;
+            return;
+        }
+        pointer = new Vector2(pc.currentDragCenter.X, pc.currentDragCenter.Y) + push;
+    }
+
+    static bool HolderStillEmpty(CanvasBuilder canvas, Vector3 at)
+    {
+        if (!canvas.cellContainerDict.TryGetValue(canvas.curActionColor, out var list)) return false;
+        foreach (var c in list)
+            if (!c.hasPlaced && c.gameObject.activeInHierarchy && Vector3.DistanceSquared(c.transform.position, at) < 1e-4f) return true;
+        return false;
+    }
+
+    static Vector3 PickHolder(CanvasBuilder canvas, Vector3 from)
+    {
+        if (!canvas.cellContainerDict.TryGetValue(canvas.curActionColor, out var list)) return canvas.transform.position;
+        // Mostly the nearest empty holder, now and then another, so a clump stuck between cells breaks up.
+        CellContainer? best = null;
+        float bestD = float.MaxValue;
+        int open = 0;
+        foreach (var c in list)
+        {
+            if (c.hasPlaced || !c.gameObject.activeInHierarchy) continue;
+            open++;
+            float dd = Vector3.DistanceSquared(c.transform.position, from);
+            if (dd < bestD) { bestD = dd; best = c; }
+        }
+        if (best == null) return canvas.transform.position;
+        if (open > 1 && GameRandom.value < 0.3f)
+        {
+            int k = GameRandom.Range(0, open);
+            foreach (var c in list)
+            {
+                if (c.hasPlaced || !c.gameObject.activeInHierarchy) continue;
+                if (k-- == 0) return c.transform.position;
+            }
+        }
+        return best.transform.position;
+    }
+
+    void Steer(GameManager gm, CanvasBuilder canvas, GameTime time)
+    {
+        var pc = gm.playerController;
+        var frame = pc.collectCup.parent;
+        if (frame == null || pc.cleanerMoveFactor <= 0f) return;
+        var target = NextTarget(gm, canvas, pc.cleanerHandler.centerTrans.position);
+        if (target is not Vector3 t) return;
+        var local = frame.InverseTransformPoint(t);
+        if (!held)
+        {
+            pointer = new Vector2(world.screen.width * 0.5f, world.screen.height * 0.5f);
+            held = true;
+            cupGoal = pc.collectCup.localPosition;
+            cupGoalSet = true;
+            return;
+        }
+        if (!cupGoalSet) { cupGoal = pc.collectCup.localPosition; cupGoalSet = true; }
+        var want = new Vector3(local.X, cupGoal.Y, local.Z);
+        var step = want - cupGoal;
+        float max = cupSpeed * time.deltaTime;
+        if (step.Length() > max) step = Vector3.Normalize(step) * max;
+        cupGoal += step;
+        var start = pc.cleanerStartPos;
+        float k = 1f / pc.cleanerMoveFactor;
+        pointer = new Vector2(pc.startTapPos.X + (cupGoal.X - start.X) * k, pc.startTapPos.Y + (cupGoal.Z - start.Z) * k);
+    }
+
+    /// <summary>The nearest gem (or, after the final cut, flying half over the board) to the cup's centre.</summary>
+    static Vector3? NextTarget(GameManager gm, CanvasBuilder canvas, Vector3 from)
+    {
+        Vector3? best = null;
+        float bestD = float.MaxValue;
+        void Consider(Vector3 p)
+        {
+            var flat = new Vector3(p.X - from.X, 0f, p.Z - from.Z);
+            float d = flat.LengthSquared();
+            if (d < bestD) { bestD = d; best = p; }
+        }
+        if (gm.playerController.isFinalSplting)
+        {
+            float hw = canvas.canvasWidth / 2f, hh = canvas.canvasHeight / 2f;
+            foreach (var parent in new[] { canvas.cellParent, canvas.doneCellParent })
+            {
+                if (parent == null) continue;
+                foreach (var g in parent.GetComponentsInChildren<GemController>())
+                {
+                    if (!g.isSplited || !g.halfGemRigid.gameObject.activeInHierarchy) continue;
+                    var p = g.halfGemRigid.transform.position;
+                    if (MathF.Abs(p.X) <= hw + 0.5f && MathF.Abs(p.Z - hh) <= hh + 0.5f) Consider(p);
+                }
+            }
+        }
+        else
+        {
+            foreach (var g in gm.levelController.gemSpawner.gemList) Consider(g.position);
+        }
+        return best;
+    }
+}
