@@ -45,6 +45,16 @@ public static class GameApp
 
             var world = new World();
             var scene = StarterScene.Build(world, data: sceneData);
+            BlockStage blockStage;
+            try
+            {
+                blockStage = BlockStage.Build(world, sceneData, scene);
+            }
+            catch (SceneDataException e)
+            {
+                Console.Error.WriteLine($"PixelTilt: {e.Message}");
+                return 1;
+            }
             IGameHost host = options.headless ? new HeadlessHost() : new WindowHost();
             var hostOptions = new HostOptions
             {
@@ -52,6 +62,7 @@ public static class GameApp
                 screenshotPath = options.screenshot,
                 dataDir = dataDir,
             };
+            if (options.mode == "blocks" && !blockStage.StartFromCommandLine(world, options, hostOptions)) return 1;
             int code = host.Run(world, hostOptions);
             if (options.headless) PrintSummary(world, scene, store);
             return code;
