@@ -24,6 +24,9 @@ public sealed class BlockStageRunner : Behaviour
     /// <summary>Start the stage before the first frame (--mode blocks).</summary>
     public bool beginOnStart;
 
+    /// <summary>Front layers that fall this far below the view (world y) are switched off: nobody sees them, and the physics need not carry them.</summary>
+    public float fallenY = -12f;
+
     /// <summary>Why the stage cannot start (a bad picture or glyph texture), or null.</summary>
     public string? startError;
     public bool canStart => startError == null;
@@ -45,6 +48,18 @@ public sealed class BlockStageRunner : Behaviour
     protected internal override void Start()
     {
         if (beginOnStart) Begin();
+    }
+
+    protected internal override void Update()
+    {
+        if (!isRunning) return;
+        var pieces = GameManager.instance.levelController.slicedTransParent;
+        var list = builder.blockList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var slice = list[i].sliceRigid.transform;
+            if (slice.parent == pieces && slice.gameObject.activeSelf && slice.position.Y < fallenY) slice.gameObject.SetActive(false);
+        }
     }
 
     /// <summary>Starts the stage from the main menu; false when it cannot start or already runs.</summary>
