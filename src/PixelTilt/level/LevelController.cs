@@ -1,4 +1,5 @@
 using System.Numerics;
+using PixelTilt.Blocks;
 using PixelTilt.Canvas;
 using PixelTilt.Core;
 using PixelTilt.Gems;
@@ -40,6 +41,10 @@ public sealed class LevelController : Behaviour
     public Material effectMat = null!;
     /// <summary>Camera tilt in degrees, read by the canvas when it is built.</summary>
     public float cameraTiltAngle;
+    /// <summary>The block stage's builder.</summary>
+    public PatternBuilder currentPattern = null!;
+    /// <summary>The block stage's walls.</summary>
+    public WallController wallController = null!;
     /// <summary>Camera distance along z for the block stage, world units.</summary>
     public float cameraZPos;
     /// <summary>Where cut block pieces are moved to.</summary>

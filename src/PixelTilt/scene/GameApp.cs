@@ -45,6 +45,16 @@ public static class GameApp
 
             var world = new World();
             var scene = StarterScene.Build(world, data: sceneData);
+            BlockStage blockStage;
+            try
+            {
+                blockStage = BlockStage.Build(world, sceneData, scene);
+            }
+            catch (SceneDataException e)
+            {
+                Console.Error.WriteLine($"PixelTilt: {e.Message}");
+                return 1;
+            }
             IGameHost host = options.headless ? new HeadlessHost() : new WindowHost();
             var hostOptions = new HostOptions
             {
@@ -52,13 +62,20 @@ public static class GameApp
                 screenshotPath = options.screenshot,
                 dataDir = dataDir,
             };
-            LevelLog? levelLog = null;
-            if (options.autoplay)
+            if (options.mode == "blocks")
             {
-                world.inputSource = new Player.AutoPlayer(world);
-                levelLog = new LevelLog(world, scene, options.levels, Console.Out);
-                hostOptions.afterFrame = levelLog.AfterFrame;
-                hostOptions.shouldStop = () => levelLog.done;
+                if (!blockStage.StartFromCommandLine(world, options, hostOptions)) return 1;
+            }
+            else
+            {
+                LevelLog? levelLog = null;
+                if (options.autoplay)
+                {
+                    world.inputSource = new Player.AutoPlayer(world);
+                    levelLog = new LevelLog(world, scene, options.levels, Console.Out);
+                    hostOptions.afterFrame = levelLog.AfterFrame;
+                    hostOptions.shouldStop = () => levelLog.done;
+                }
             }
             int code = host.Run(world, hostOptions);
             if (options.headless) PrintSummary(world, scene, store);

@@ -1,0 +1,117 @@
+using PixelTilt.Blocks;
+using PixelTilt.Core;
+using PixelTilt.Platform;
+using PixelTilt.Platform.Analytics;
+using PixelTilt.Platform.Imaging;
+using PixelTilt.Platform.Store;
+using PixelTilt.Scene;
+using PixelTilt.Tests.Platform.Store;
+using Xunit;
+
+namespace PixelTilt.Tests.Blocks;
+
+public class BlockStageRunTests
+{
+    [Fact]
+    public void AutoplayPlaysTheStageFromTheMainMenuToTheClearAndBack()
+    {
+        using var s = new BlockTestScene(BlockTestScene.Picture(7, 5, (x, y) => new((byte)(x * 30), 80, (byte)(y * 40), 255)));
+        var runner = s.stage.runner;
+        var gm = s.scene.gameManager;
+        Assert.Equal(GameState.MainMenu, gm.gameState);
+        var cameraBefore = s.scene.mainCamera.transform.position;
+        s.world.inputSource = new BlockAutoplay(runner, stages: 1);
+        bool sawPlaying = false;
+        for (int f = 0; f < 60 * 60 && runner.stagesEnded == 0; f++)
+        {
+            s.tw.Frames(1);
+            sawPlaying |= gm.gameState == GameState.Playing;
+            if (runner.isRunning && gm.gameState == GameState.Playing)
+                Assert.Equal(s.builder.cameraTargetPos, s.scene.mainCamera.transform.position);
+        }
+        Assert.True(sawPlaying);
+        Assert.Equal(1, runner.stagesEnded);
+        Assert.Equal(1, s.builder.clearScreensShown);
+        Assert.Equal(2, GameDatas.playerLevel);
+        Assert.False(runner.isRunning);
+        var pool = s.world.pools["Blocks"];
+        Assert.Equal((0, 35), (pool.countInUse, pool.countAvailable));
+        Assert.Equal(0, s.builder.layerTransform.childCount);
+        s.tw.Frames(1);
+        Assert.Empty(s.walls.leftWallShatter.fragmentRoots);
+        Assert.False(runner.stageRoot.activeSelf);
+        Assert.Equal(cameraBefore, s.scene.mainCamera.transform.position);
+
+        // The next stage starts from the same pool, upright and full size.
+        Assert.True(runner.Begin());
+        Assert.Equal(35, pool.countInUse);
+        Assert.Equal(System.Numerics.Vector3.One, s.builder.transform.localScale);
+        Assert.All(s.builder.blockList, b => Assert.False(b.sliced));
+    }
+
+    [Fact]
+    public void UnreadableOrMisSizedTexturesAreOneErrorNamingTheFileAndTheStageCannotStart()
+    {
+        using var tmp = new TempFolder();
+        Directory.CreateDirectory(tmp.File("levels"));
+        Directory.CreateDirectory(tmp.File("glyphs"));
+        File.WriteAllBytes(Path.Combine(tmp.path, "levels", "ok.png"), BlockTestScene.Picture(6, 6).EncodeToPNG());
+        File.WriteAllText(Path.Combine(tmp.path, "levels", "broken.png"), "not a picture");
+        File.WriteAllBytes(Path.Combine(tmp.path, "levels", "huge.png"), BlockTestScene.Picture(65, 8).EncodeToPNG());
+        File.WriteAllBytes(Path.Combine(tmp.path, "glyphs", "glyphs.png"), new Texture2D(116, 8).EncodeToPNG());
+        File.WriteAllBytes(Path.Combine(tmp.path, "glyphs", "short.png"), new Texture2D(100, 8).EncodeToPNG());
+
+        var (pic, glyphs) = BlockStage.LoadTextures(tmp.path, "ok.png", "glyphs.png", 8);
+        Assert.Equal((6, 116), (pic.width, glyphs.width));
+        foreach (var (picture, glyphFile, named) in new[]
+                 {
+                     ("broken.png", "glyphs.png", "broken.png"), ("missing.png", "glyphs.png", "missing.png"),
+                     ("huge.png", "glyphs.png", "huge.png"), ("ok.png", "short.png", "short.png"),
+                     ("../levels/ok.png", "glyphs.png", "../levels/ok.png"),
+                 })
+        {
+            var e = Assert.Throws<PictureException>(() => BlockStage.LoadTextures(tmp.path, picture, glyphFile, 8));
+            Assert.Contains(named, e.Message);
+        }
+
+        // In the scene: one message, the stage does not start and the menu button can tell.
+        GameDatas.store = new MemoryStore();
+        GameAnalytics.service = new MemoryAnalytics();
+        var tw = new TestWorld();
+        var log = new List<string>();
+        tw.world.log = log.Add;
+        var data = SceneData.Load(SceneData.BundledPath);
+        var scene = StarterScene.Build(tw.world, data: data);
+        var stage = BlockStage.Build(tw.world, data, scene, assetsDir: tmp.path); // the bundled picture is not in this folder
+        tw.Frames(2);
+        Assert.False(stage.runner.canStart);
+        Assert.Contains("planet.png", Assert.Single(log));
+        Assert.False(stage.runner.Begin());
+        Assert.Equal(GameState.MainMenu, scene.gameManager.gameState);
+        GameDatas.store = new MemoryStore();
+    }
+
+    [Fact]
+    public void HeadlessAutoplayOfTheBlockModeClearsOneStageAndRaisesTheSavedLevel()
+    {
+        using var tmp = new TempFolder();
+        var outWriter = new StringWriter();
+        var (oldOut, oldErr) = (Console.Out, Console.Error);
+        var errWriter = new StringWriter();
+        Console.SetOut(outWriter);
+        Console.SetError(errWriter);
+        int code;
+        try
+        {
+            code = GameApp.Run(CommandLine.Parse(new[] { "--mode", "blocks", "--headless", "--autoplay", "--levels", "1", "--data-dir", tmp.path, "--seed", "2" }));
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+        }
+        Assert.Equal(0, code);
+        Assert.Equal("", errWriter.ToString());
+        Assert.Contains("PlayerLevel=2", outWriter.ToString());
+    }
+}
