@@ -21,14 +21,92 @@ public sealed class PhysicsBench : IBenchmark
     const int Steps = 600;
     const float Dt = 1f / 60f;
 
+    /// <summary>Per-step figures of one run of a scene.</summary>
+    sealed class Trace(int steps, int phases)
+    {
+        public readonly double[] ms = new double[steps];
+        public readonly long[] threadBytes = new long[steps];
+        public readonly long[] totalBytes = new long[steps];
+        public readonly int[] gcs = new int[steps];
+        public readonly double[,] phaseMs = new double[steps, phases];
+        public int gc0, gc1, gc2;
+    }
+
+    /// <summary>Times <paramref name="step"/> <see cref="Steps"/> times, with allocations and collections around each.</summary>
+    static Trace Record(Action step, long[]? phaseTicks)
+    {
+        int phases = phaseTicks?.Length ?? 0;
+        var t = new Trace(Steps, phases);
+        var before = new long[phases];
+        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        var sw = new System.Diagnostics.Stopwatch();
+        for (int i = 0; i < Steps; i++)
+        {
+            phaseTicks?.CopyTo(before, 0);
+            int c = GC.CollectionCount(0);
+            long total = GC.GetTotalAllocatedBytes(true);
+            long thread = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            step();
+            sw.Stop();
+            t.threadBytes[i] = GC.GetAllocatedBytesForCurrentThread() - thread;
+            t.totalBytes[i] = GC.GetTotalAllocatedBytes(true) - total;
+            t.gcs[i] = GC.CollectionCount(0) - c;
+            t.ms[i] = sw.Elapsed.TotalMilliseconds;
+            for (int k = 0; k < phases; k++)
+                t.phaseMs[i, k] = (phaseTicks![k] - before[k]) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        }
+        t.gc0 = GC.CollectionCount(0) - g0;
+        t.gc1 = GC.CollectionCount(1) - g1;
+        t.gc2 = GC.CollectionCount(2) - g2;
+        return t;
+    }
+
+    static string Line(string who, Trace t)
+    {
+        // The first steps build the collision pair table from nothing; steady state is what follows.
+        var steady = t.totalBytes.Skip(Steps / 10).ToArray();
+        return $"  {who,-5} median {Measure.Median(t.ms):F3} ms, p99 {Measure.Percentile(t.ms, 99):F3} ms, max {t.ms.Max():F3} ms, " +
+               $">6 ms {t.ms.Count(m => m > 6)}, GC {t.gc0}/{t.gc1}/{t.gc2}, " +
+               $"alloc/step main {t.threadBytes.Skip(Steps / 10).Average():F0} B, all threads {steady.Average():F0} B (max {steady.Max()} B)";
+    }
+
     public void Run(string[] args)
     {
+        int repeat = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 1;
+        bool detail = args.Contains("detail");
         Ours(10, 72); Bare(10, 72); // warm-up (JIT)
-        foreach (var (cells, gems) in new[] { (20, 720), (32, 1296) })
+        for (int rep = 0; rep < repeat; rep++)
+            foreach (var (cells, gems) in new[] { (20, 720), (32, 1296) })
+            {
+                var bare = Bare(cells, gems);
+                var ours = Ours(cells, gems);
+                Console.WriteLine($"{cells}x{cells}, {gems} gems: median ratio {Measure.Median(ours.ms) / Measure.Median(bare.ms):F2}, " +
+                                  $"p99 ratio {Measure.Percentile(ours.ms, 99) / Measure.Percentile(bare.ms, 99):F2}");
+                Console.WriteLine(Line("bare", bare));
+                Console.WriteLine(Line("ours", ours));
+                Console.WriteLine("  ours by phase (median ms): " + string.Join(", ",
+                    Enum.GetNames<PhysicsWorld.Phase>().Select((n, k) => $"{n} {Measure.Median(Column(ours, k)):F3}")));
+                if (detail) Slowest(ours);
+            }
+    }
+
+    static double[] Column(Trace t, int k)
+    {
+        var r = new double[Steps];
+        for (int i = 0; i < Steps; i++) r[i] = t.phaseMs[i, k];
+        return r;
+    }
+
+    static void Slowest(Trace t)
+    {
+        var names = Enum.GetNames<PhysicsWorld.Phase>();
+        foreach (int i in Enumerable.Range(0, Steps).OrderByDescending(i => t.ms[i]).Take(6))
         {
-            var bare = Bare(cells, gems);
-            var ours = Ours(cells, gems);
-            Console.WriteLine($"{cells}x{cells}, {gems} gems: bare {Measure.Summary(bare)}; ours {Measure.Summary(ours)}; median ratio {Measure.Median(ours) / Measure.Median(bare):F2}");
+            double phys = 0;
+            for (int k = 0; k < names.Length; k++) phys += t.phaseMs[i, k];
+            Console.WriteLine($"    step {i}: {t.ms[i]:F2} ms (outside physics {t.ms[i] - phys:F2}), gen0 GCs {t.gcs[i]}, " +
+                              string.Join(", ", names.Select((n, k) => $"{n} {t.phaseMs[i, k]:F2}")));
         }
     }
 
@@ -44,7 +122,7 @@ public sealed class PhysicsBench : IBenchmark
         return new Vector3((k % 6 - 2.5f) * 0.22f, 1f + layer * 0.22f, (k / 6 - 2.5f) * 0.22f);
     }
 
-    static double[] Ours(int cells, int gems)
+    static Trace Ours(int cells, int gems)
     {
         var world = new PixelTilt.Platform.World { strict = true };
         var board = world.CreateObject("board");
@@ -78,13 +156,15 @@ public sealed class PhysicsBench : IBenchmark
             g.AddComponent<SphereCollider>().radius = 0.1f;
         }
         int frame = 0;
-        var ms = Measure.Samples(0, Steps, () =>
+        var physics = world.Physics();
+        if (Environment.GetEnvironmentVariable("NOCCD") == "1") physics.ccdSpeed = 1e9f;
+        var trace = Record(() =>
         {
             board.transform.rotation = Tilt(++frame);
             world.Step(Dt);
-        });
-        world.Physics().Dispose();
-        return ms;
+        }, physics.phaseTicks);
+        physics.Dispose();
+        return trace;
     }
 
     sealed class CellCounter : Behaviour
@@ -129,7 +209,7 @@ public sealed class PhysicsBench : IBenchmark
         }
     }
 
-    static double[] Bare(int cells, int gems)
+    static Trace Bare(int cells, int gems)
     {
         var world = new Jitter2.World();
         var filter = new BareFilter();
@@ -150,7 +230,7 @@ public sealed class PhysicsBench : IBenchmark
         }
         var overlaps = new HashSet<(Shape, Shape)>();
         int frame = 0;
-        var ms = Measure.Samples(0, Steps, () =>
+        var trace = Record(() =>
         {
             Quaternion target = Tilt(++frame);
             Quaternion q = board.Orientation;
@@ -162,8 +242,8 @@ public sealed class PhysicsBench : IBenchmark
             world.Step(Dt, true);
             overlaps.Clear();
             foreach (var list in filter.found.Values) { foreach (var p in list) overlaps.Add(p); list.Clear(); }
-        });
+        }, null);
         world.Dispose();
-        return ms;
+        return trace;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2.Dynamics;
 using JWorld = Jitter2.World;
@@ -102,21 +103,44 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
     /// <summary>Runs the fixed steps due after <paramref name="deltaTime"/> seconds of game time, then the callbacks.</summary>
     public void Advance(float deltaTime)
     {
+        long t0 = Stopwatch.GetTimestamp();
         ScanChanges();
+        long t1 = Stopwatch.GetTimestamp();
         Flush();
+        long t2 = Stopwatch.GetTimestamp();
+        phaseTicks[(int)Phase.Scan] += t1 - t0;
+        phaseTicks[(int)Phase.Flush] += t2 - t1;
         accumulator += deltaTime;
         int n = (int)MathF.Floor((accumulator + 1e-5f) / fixedDeltaTime);
         if (n > maxStepsPerFrame) { n = maxStepsPerFrame; accumulator = n * fixedDeltaTime; }
         accumulator = MathF.Max(0, accumulator - n * fixedDeltaTime);
         for (int k = 0; k < n; k++)
         {
+            long a = Stopwatch.GetTimestamp();
             BeforeStep(n - k);
+            long b = Stopwatch.GetTimestamp();
             jworld.Step(fixedDeltaTime, multiThreaded);
+            long c = Stopwatch.GetTimestamp();
             AfterStep();
+            long d = Stopwatch.GetTimestamp();
+            phaseTicks[(int)Phase.Drive] += b - a;
+            phaseTicks[(int)Phase.Jitter] += c - b;
+            phaseTicks[(int)Phase.Overlaps] += d - c;
         }
+        long t3 = Stopwatch.GetTimestamp();
         if (n > 0) WritePoses();
+        long t4 = Stopwatch.GetTimestamp();
         Dispatch();
+        long t5 = Stopwatch.GetTimestamp();
+        phaseTicks[(int)Phase.Poses] += t4 - t3;
+        phaseTicks[(int)Phase.Dispatch] += t5 - t4;
     }
+
+    /// <summary>Where a frame's physics time goes, for the benchmark's breakdown.</summary>
+    internal enum Phase { Scan, Flush, Drive, Jitter, Overlaps, Poses, Dispatch }
+
+    /// <summary>Stopwatch ticks spent in each <see cref="Phase"/> since creation (or since the caller last cleared it).</summary>
+    internal readonly long[] phaseTicks = new long[7];
 
     // ----- noticing changes -----
 
