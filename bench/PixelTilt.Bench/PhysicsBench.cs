@@ -29,11 +29,15 @@ public sealed class PhysicsBench : IBenchmark
         public readonly long[] totalBytes = new long[steps];
         public readonly int[] gcs = new int[steps];
         public readonly double[,] phaseMs = new double[steps, phases];
+        /// <summary>Jitter's own timing of each stage of its step.</summary>
+        public readonly double[,] jitterMs = new double[steps, JitterStages];
         public int gc0, gc1, gc2;
     }
 
     /// <summary>Times <paramref name="step"/> <see cref="Steps"/> times, with allocations and collections around each.</summary>
-    static Trace Record(Action step, long[]? phaseTicks)
+    static readonly int JitterStages = (int)Jitter2.World.Timings.Last;
+
+    static Trace Record(Action step, long[]? phaseTicks, Jitter2.World jworld)
     {
         int phases = phaseTicks?.Length ?? 0;
         var t = new Trace(Steps, phases);
@@ -53,6 +57,8 @@ public sealed class PhysicsBench : IBenchmark
             t.totalBytes[i] = GC.GetTotalAllocatedBytes(true) - total;
             t.gcs[i] = GC.CollectionCount(0) - c;
             t.ms[i] = sw.Elapsed.TotalMilliseconds;
+            var jt = jworld.DebugTimings;
+            for (int k = 0; k < JitterStages; k++) t.jitterMs[i, k] = jt[k];
             for (int k = 0; k < phases; k++)
                 t.phaseMs[i, k] = (phaseTicks![k] - before[k]) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         }
@@ -71,24 +77,43 @@ public sealed class PhysicsBench : IBenchmark
                $"alloc/step main {t.threadBytes.Skip(Steps / 10).Average():F0} B, all threads {steady.Average():F0} B (max {steady.Max()} B)";
     }
 
+    /// <summary>
+    /// Args: [runs] [detail] [regular|deterministic]. Each run builds every scene fresh, bare and ours back to back,
+    /// the order swapped on every other run so neither side always goes first.
+    /// </summary>
     public void Run(string[] args)
     {
         int repeat = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 1;
         bool detail = args.Contains("detail");
-        Ours(10, 72); Bare(10, 72); // warm-up (JIT)
+        var modes = args.Contains("regular") ? new[] { false } : args.Contains("deterministic") ? new[] { true } : new[] { false, true };
+        foreach (var det in modes) { Ours(20, 720, det); Bare(20, 720, det); } // warm-up: JIT and tiering of every path the big scenes take
+        var ratios = new Dictionary<string, List<double>>();
         for (int rep = 0; rep < repeat; rep++)
-            foreach (var (cells, gems) in new[] { (20, 720), (32, 1296) })
-            {
-                var bare = Bare(cells, gems);
-                var ours = Ours(cells, gems);
-                Console.WriteLine($"{cells}x{cells}, {gems} gems: median ratio {Measure.Median(ours.ms) / Measure.Median(bare.ms):F2}, " +
-                                  $"p99 ratio {Measure.Percentile(ours.ms, 99) / Measure.Percentile(bare.ms, 99):F2}");
-                Console.WriteLine(Line("bare", bare));
-                Console.WriteLine(Line("ours", ours));
-                Console.WriteLine("  ours by phase (median ms): " + string.Join(", ",
-                    Enum.GetNames<PhysicsWorld.Phase>().Select((n, k) => $"{n} {Measure.Median(Column(ours, k)):F3}")));
-                if (detail) Slowest(ours);
-            }
+            foreach (var det in modes)
+                foreach (var (cells, gems) in new[] { (20, 720), (32, 1296) })
+                {
+                    Trace bare, ours;
+                    if (rep % 2 == 0) { bare = Bare(cells, gems, det); ours = Ours(cells, gems, det); }
+                    else { ours = Ours(cells, gems, det); bare = Bare(cells, gems, det); }
+                    string label = $"{cells}x{cells}, {gems} gems, {(det ? "deterministic" : "regular")} solver";
+                    double ratio = Measure.Median(ours.ms) / Measure.Median(bare.ms);
+                    if (!ratios.TryGetValue(label, out var list)) ratios[label] = list = new();
+                    list.Add(ratio);
+                    Console.WriteLine($"{label}: median ratio {ratio:F2}, p99 ratio {Measure.Percentile(ours.ms, 99) / Measure.Percentile(bare.ms, 99):F2}");
+                    Console.WriteLine(Line("bare", bare));
+                    Console.WriteLine(Line("ours", ours));
+                    Console.WriteLine("  ours by phase (median ms): " + string.Join(", ",
+                        Enum.GetNames<PhysicsWorld.Phase>().Select((n, k) => $"{n} {Measure.Median(Column(ours, k)):F3}")));
+                    if (detail)
+                    {
+                        Console.WriteLine("  Jitter stages, total ms over the run (bare / ours): " + string.Join(", ",
+                            Enumerable.Range(0, JitterStages).Select(k => $"{(Jitter2.World.Timings)k} {Total(bare, k):F0}/{Total(ours, k):F0}")));
+                        Slowest(ours);
+                    }
+                }
+        if (repeat > 1)
+            foreach (var (label, list) in ratios)
+                Console.WriteLine($"{label}: median ratio over {list.Count} runs {Measure.Median(list.ToArray()):F2} (runs: {string.Join(" ", list.Select(x => x.ToString("F2")))})");
     }
 
     static double[] Column(Trace t, int k)
@@ -96,6 +121,13 @@ public sealed class PhysicsBench : IBenchmark
         var r = new double[Steps];
         for (int i = 0; i < Steps; i++) r[i] = t.phaseMs[i, k];
         return r;
+    }
+
+    static double Total(Trace t, int stage)
+    {
+        double sum = 0;
+        for (int i = 0; i < Steps; i++) sum += t.jitterMs[i, stage];
+        return sum;
     }
 
     static void Slowest(Trace t)
@@ -106,7 +138,8 @@ public sealed class PhysicsBench : IBenchmark
             double phys = 0;
             for (int k = 0; k < names.Length; k++) phys += t.phaseMs[i, k];
             Console.WriteLine($"    step {i}: {t.ms[i]:F2} ms (outside physics {t.ms[i] - phys:F2}), gen0 GCs {t.gcs[i]}, " +
-                              string.Join(", ", names.Select((n, k) => $"{n} {t.phaseMs[i, k]:F2}")));
+                              string.Join(", ", names.Select((n, k) => $"{n} {t.phaseMs[i, k]:F2}")) + "; Jitter: " +
+                              string.Join(", ", Enumerable.Range(0, JitterStages).Where(k => t.jitterMs[i, k] > 0.5).Select(k => $"{(Jitter2.World.Timings)k} {t.jitterMs[i, k]:F1}")));
         }
     }
 
@@ -122,7 +155,7 @@ public sealed class PhysicsBench : IBenchmark
         return new Vector3((k % 6 - 2.5f) * 0.22f, 1f + layer * 0.22f, (k / 6 - 2.5f) * 0.22f);
     }
 
-    static Trace Ours(int cells, int gems)
+    static Trace Ours(int cells, int gems, bool deterministic)
     {
         var world = new PixelTilt.Platform.World { strict = true };
         var board = world.CreateObject("board");
@@ -155,15 +188,25 @@ public sealed class PhysicsBench : IBenchmark
             g.AddComponent<Rigidbody>();
             g.AddComponent<SphereCollider>().radius = 0.1f;
         }
-        int frame = 0;
+        int frame = 0, ccdSteps = 0, ccdMax = 0, ccdTotal = 0;
         var physics = world.Physics();
+        if (Environment.GetEnvironmentVariable("CCDIT") is string it) physics.jworld.CcdIterations = int.Parse(it);
         if (Environment.GetEnvironmentVariable("NOCCD") == "1") physics.ccdSpeed = 1e9f;
+        if (Environment.GetEnvironmentVariable("CCDSPEED") is string cs) physics.ccdSpeed = float.Parse(cs);
+        physics.deterministic = deterministic;
         var trace = Record(() =>
         {
             board.transform.rotation = Tilt(++frame);
             world.Step(Dt);
-        }, physics.phaseTicks);
+            ccdSteps += physics.ccdCount > 0 ? 1 : 0;
+            ccdMax = Math.Max(ccdMax, physics.ccdCount);
+            ccdTotal += physics.ccdCount;
+            if (frame == Steps / 2) Array.Clear(physics.phaseBytes); // steady state: the second half
+        }, physics.phaseTicks, physics.jworld);
+        if (Environment.GetEnvironmentVariable("BYTES") == "1")
+            Console.WriteLine("  main-thread bytes by phase, second half: " + string.Join(", ", Enum.GetNames<PhysicsWorld.Phase>().Select((n, k) => $"{n} {physics.phaseBytes[k]}")));
         physics.Dispose();
+        if (Environment.GetEnvironmentVariable("CCDSTAT") == "1") Console.WriteLine($"  ccd: {ccdSteps} steps with some, max {ccdMax} bodies, {ccdTotal} body-steps");
         return trace;
     }
 
@@ -209,9 +252,9 @@ public sealed class PhysicsBench : IBenchmark
         }
     }
 
-    static Trace Bare(int cells, int gems)
+    static Trace Bare(int cells, int gems, bool deterministic)
     {
-        var world = new Jitter2.World();
+        var world = new Jitter2.World { SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular };
         var filter = new BareFilter();
         world.BroadPhaseFilter = filter;
         var board = world.CreateRigidBody();
@@ -227,6 +270,7 @@ public sealed class PhysicsBench : IBenchmark
             var g = world.CreateRigidBody();
             g.AddShape(new SphereShape(0.1f));
             g.Position = GemStart(i, cells);
+            if (Environment.GetEnvironmentVariable("MASS1") == "1") g.SetMassInertia(1f);
         }
         var overlaps = new HashSet<(Shape, Shape)>();
         int frame = 0;
@@ -242,7 +286,7 @@ public sealed class PhysicsBench : IBenchmark
             world.Step(Dt, true);
             overlaps.Clear();
             foreach (var list in filter.found.Values) { foreach (var p in list) overlaps.Add(p); list.Clear(); }
-        }, null);
+        }, null, world);
         world.Dispose();
         return trace;
     }
