@@ -32,6 +32,7 @@ public sealed class PhysicsBench : IBenchmark
         /// <summary>Jitter's own timing of each stage of its step.</summary>
         public readonly double[,] jitterMs = new double[steps, JitterStages];
         public int gc0, gc1, gc2;
+        public string? notes;
     }
 
     /// <summary>Times <paramref name="step"/> <see cref="Steps"/> times, with allocations and collections around each.</summary>
@@ -108,6 +109,7 @@ public sealed class PhysicsBench : IBenchmark
                     {
                         Console.WriteLine("  Jitter stages, total ms over the run (bare / ours): " + string.Join(", ",
                             Enumerable.Range(0, JitterStages).Select(k => $"{(Jitter2.World.Timings)k} {Total(bare, k):F0}/{Total(ours, k):F0}")));
+                        Console.WriteLine(ours.notes);
                         Slowest(ours);
                     }
                 }
@@ -190,9 +192,6 @@ public sealed class PhysicsBench : IBenchmark
         }
         int frame = 0, ccdSteps = 0, ccdMax = 0, ccdTotal = 0;
         var physics = world.Physics();
-        if (Environment.GetEnvironmentVariable("CCDIT") is string it) physics.jworld.CcdIterations = int.Parse(it);
-        if (Environment.GetEnvironmentVariable("NOCCD") == "1") physics.ccdSpeed = 1e9f;
-        if (Environment.GetEnvironmentVariable("CCDSPEED") is string cs) physics.ccdSpeed = float.Parse(cs);
         physics.deterministic = deterministic;
         var trace = Record(() =>
         {
@@ -203,10 +202,10 @@ public sealed class PhysicsBench : IBenchmark
             ccdTotal += physics.ccdCount;
             if (frame == Steps / 2) Array.Clear(physics.phaseBytes); // steady state: the second half
         }, physics.phaseTicks, physics.jworld);
-        if (Environment.GetEnvironmentVariable("BYTES") == "1")
-            Console.WriteLine("  main-thread bytes by phase, second half: " + string.Join(", ", Enum.GetNames<PhysicsWorld.Phase>().Select((n, k) => $"{n} {physics.phaseBytes[k]}")));
+        trace.notes = "  ours, main-thread bytes by phase over the second half: " +
+                      string.Join(", ", Enum.GetNames<PhysicsWorld.Phase>().Select((n, k) => $"{n} {physics.phaseBytes[k]}")) +
+                      $"\n  ours, continuous collision: {ccdSteps} steps with some, at most {ccdMax} bodies, {ccdTotal} body-steps";
         physics.Dispose();
-        if (Environment.GetEnvironmentVariable("CCDSTAT") == "1") Console.WriteLine($"  ccd: {ccdSteps} steps with some, max {ccdMax} bodies, {ccdTotal} body-steps");
         return trace;
     }
 
@@ -270,7 +269,7 @@ public sealed class PhysicsBench : IBenchmark
             var g = world.CreateRigidBody();
             g.AddShape(new SphereShape(0.1f));
             g.Position = GemStart(i, cells);
-            if (Environment.GetEnvironmentVariable("MASS1") == "1") g.SetMassInertia(1f);
+            g.SetMassInertia(1f); // as our Rigidbody's default mass
         }
         var overlaps = new HashSet<(Shape, Shape)>();
         int frame = 0;

@@ -320,7 +320,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
             b.Velocity = rb.pendingVelocity;
             b.AngularVelocity = rb.pendingAngularVelocity;
         }
-        if (Environment.GetEnvironmentVariable("NOBEGIN") != "1") b.BeginCollide += beginCollide;
+        b.BeginCollide += beginCollide;
         rb.body = b;
         rb.system = this;
         rb.registered = true;

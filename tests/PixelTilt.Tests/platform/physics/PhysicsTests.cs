@@ -200,6 +200,23 @@ public sealed class PhysicsTests
         Assert.True(ball.transform.position.Y > 0.1f, $"ball at {ball.transform.position}");
     }
 
+    [Theory]
+    // Starts chosen so that, without continuous collision, one step jumps clean over the wall.
+    [InlineData(25f, 0.05f, -2f)]
+    [InlineData(40f, 0.3f, -2.3f)]
+    public void Small_fast_ball_does_not_pass_through_a_wall_on_the_board(float speed, float thickness, float startX)
+    {
+        var board = Board(new Vector3(10, 0.3f, 10));
+        var wall = t.Object("wall", board.transform);
+        wall.transform.localPosition = new Vector3(2, 0.5f, 0);
+        wall.AddComponent<BoxCollider>().size = new Vector3(thickness, 1, 10);
+        var ball = Ball(new Vector3(startX, 0.3f, 0));
+        ball.GetComponent<Rigidbody>()!.useGravity = false;
+        ball.GetComponent<Rigidbody>()!.velocity = new Vector3(speed, 0, 0);
+        t.Seconds(1);
+        Assert.True(ball.transform.position.X < 2, $"ball at {ball.transform.position}");
+    }
+
     [Fact]
     public void Collision_enter_reaches_both_objects()
     {
