@@ -135,7 +135,7 @@ public sealed class PhysicsBench : IBenchmark
     static void Slowest(Trace t)
     {
         var names = Enum.GetNames<PhysicsWorld.Phase>();
-        foreach (int i in Enumerable.Range(0, Steps).OrderByDescending(i => t.ms[i]).Take(6))
+        foreach (int i in Enumerable.Range(0, Steps).OrderByDescending(i => t.ms[i]).Take(12))
         {
             double phys = 0;
             for (int k = 0; k < names.Length; k++) phys += t.phaseMs[i, k];

@@ -621,7 +621,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         }
         b.Velocity = dp / span;
         b.AngularVelocity = JitterMath.AngularVelocity(q, targetRot, span);
-        b.SetActivationState(true);
+        if (!b.IsActive) b.SetActivationState(true);
         return true;
     }
 
