@@ -33,6 +33,8 @@ public sealed class PhysicsBench : IBenchmark
         public readonly double[,] jitterMs = new double[steps, JitterStages];
         public int gc0, gc1, gc2;
         public string? notes;
+        /// <summary>Jitter's contact count after each step.</summary>
+        public readonly int[] contacts = new int[steps];
     }
 
     /// <summary>Times <paramref name="step"/> <see cref="Steps"/> times, with allocations and collections around each.</summary>
@@ -58,6 +60,7 @@ public sealed class PhysicsBench : IBenchmark
             t.totalBytes[i] = GC.GetTotalAllocatedBytes(true) - total;
             t.gcs[i] = GC.CollectionCount(0) - c;
             t.ms[i] = sw.Elapsed.TotalMilliseconds;
+            t.contacts[i] = jworld.RawData.ActiveContacts.Length;
             var jt = jworld.DebugTimings;
             for (int k = 0; k < JitterStages; k++) t.jitterMs[i, k] = jt[k];
             for (int k = 0; k < phases; k++)
@@ -110,6 +113,8 @@ public sealed class PhysicsBench : IBenchmark
                         Console.WriteLine("  Jitter stages, total ms over the run (bare / ours): " + string.Join(", ",
                             Enumerable.Range(0, JitterStages).Select(k => $"{(Jitter2.World.Timings)k} {Total(bare, k):F0}/{Total(ours, k):F0}")));
                         Console.WriteLine(ours.notes);
+                        Console.WriteLine("  contacts at steps 30/60/120/240/480 (bare / ours): " + string.Join(", ",
+                            new[] { 30, 60, 120, 240, 480 }.Select(i => $"{bare.contacts[i]}/{ours.contacts[i]}")));
                         Slowest(ours);
                     }
                 }

@@ -189,6 +189,23 @@ public sealed class PhysicsTests
     }
 
     [Theory]
+    [InlineData(0.03f)]  // under a milliradian per step, where the turn is easy to lose to rounding
+    [InlineData(0.6f)]
+    public void Slowly_tilting_board_keeps_turning_every_step(float radiansPerSecond)
+    {
+        var board = Board(new Vector3(10, 0.3f, 10));
+        var body = board.GetComponent<Rigidbody>()!;
+        t.Frames(1);
+        for (int i = 1; i <= 60; i++)
+        {
+            board.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, radiansPerSecond * i * TestWorld.Step);
+            t.Frames(1);
+            float w = body.angularVelocity.X;
+            Assert.True(MathF.Abs(w - radiansPerSecond) < radiansPerSecond * 0.05f, $"frame {i}: turning at {w} rad/s");
+        }
+    }
+
+    [Theory]
     [InlineData(12f)]
     [InlineData(40f)]
     public void Small_fast_ball_does_not_pass_through_the_board(float speed)
