@@ -19,6 +19,8 @@ public sealed class PhysicsBench : IBenchmark
     public string Description => "ms per 1/60 s physics step, our layer vs bare Jitter2 (20x20/720, 32x32/1296)";
 
     const int Steps = 600;
+    static float? ccdSpeed;
+    static int? ccdIterations;
     const float Dt = 1f / 60f;
 
     /// <summary>Per-step figures of one run of a scene.</summary>
@@ -82,13 +84,18 @@ public sealed class PhysicsBench : IBenchmark
     }
 
     /// <summary>
-    /// Args: [runs] [detail] [regular|deterministic]. Each run builds every scene fresh, bare and ours back to back,
+    /// Args: [runs] [detail] [regular|deterministic] [ccd=SPEED] [ccdit=PASSES]. Each run builds every scene fresh, bare and ours back to back,
     /// the order swapped on every other run so neither side always goes first.
     /// </summary>
     public void Run(string[] args)
     {
         int repeat = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 1;
         bool detail = args.Contains("detail");
+        // ccd=SPEED sets our layer's continuous collision threshold, to see what it costs (ccd=1e9 turns it off).
+        var ccdArg = args.FirstOrDefault(a => a.StartsWith("ccd="));
+        if (ccdArg != null) ccdSpeed = float.Parse(ccdArg[4..], System.Globalization.CultureInfo.InvariantCulture);
+        var itArg = args.FirstOrDefault(a => a.StartsWith("ccdit="));
+        if (itArg != null) ccdIterations = int.Parse(itArg[6..]);
         var modes = args.Contains("regular") ? new[] { false } : args.Contains("deterministic") ? new[] { true } : new[] { false, true };
         foreach (var det in modes) { Ours(20, 720, det); Bare(20, 720, det); } // warm-up: JIT and tiering of every path the big scenes take
         var ratios = new Dictionary<string, List<double>>();
@@ -195,9 +202,12 @@ public sealed class PhysicsBench : IBenchmark
             g.AddComponent<Rigidbody>();
             g.AddComponent<SphereCollider>().radius = 0.1f;
         }
+        world.Step(0); // registers the scene with physics before timing, as the bare loop builds its world untimed
         int frame = 0, ccdSteps = 0, ccdMax = 0, ccdTotal = 0;
         var physics = world.Physics();
         physics.deterministic = deterministic;
+        if (ccdSpeed is float cs) physics.ccdSpeed = cs;
+        if (ccdIterations is int ci) physics.jworld.CcdIterations = ci;
         var trace = Record(() =>
         {
             board.transform.rotation = Tilt(++frame);
