@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -9,7 +10,12 @@ public sealed partial class PhysicsWorld
 {
     enum EventKind { TriggerExit, TriggerEnter, CollisionEnter }
 
-    readonly record struct Pair(Collider a, Collider b);
+    /// <summary>A standing trigger overlap, with the last step that found it.</summary>
+    struct Pair
+    {
+        public Collider a, b;
+        public int stamp;
+    }
 
     struct ContactEvent
     {
@@ -34,9 +40,9 @@ public sealed partial class PhysicsWorld
     readonly List<ThreadFindings> allFindings = new();
     ThreadFindings[] findingsSnapshot = [];
 
-    // Trigger overlaps: this step's keys are compared with the standing ones.
+    // Standing trigger overlaps. Each step stamps the ones it finds (one hash lookup per find); the unstamped have ended.
     readonly Dictionary<long, Pair> overlaps = new(1024);
-    readonly HashSet<long> seen = new(1024);
+    int stepStamp;
     readonly List<(long key, ShapeInfo a, ShapeInfo b)> entering = new(256);
     readonly List<long> leaving = new(256);
 
@@ -195,12 +201,11 @@ public sealed partial class PhysicsWorld
             if (findingsSnapshot.Length != allFindings.Count) findingsSnapshot = allFindings.ToArray();
         var all = findingsSnapshot;
 
-        seen.Clear();
         entering.Clear();
+        int stamp = ++stepStamp;
         int found = 0;
         for (int t = 0; t < all.Length; t++) found += all[t].overlaps.Count;
-        seen.EnsureCapacity(found);
-        overlaps.EnsureCapacity(found);
+        overlaps.EnsureCapacity(overlaps.Count + found);
         for (int t = 0; t < all.Length; t++)
         {
             var list = all[t].overlaps;
@@ -208,7 +213,13 @@ public sealed partial class PhysicsWorld
             {
                 var (a, b) = list[i];
                 long key = Key(a.id, b.id);
-                if (seen.Add(key) && !overlaps.ContainsKey(key)) entering.Add((key, a, b));
+                ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(overlaps, key, out bool standing);
+                if (!standing)
+                {
+                    // Filled in, in key order, below; until then it only holds its stamp.
+                    entering.Add((key, a, b));
+                }
+                pair.stamp = stamp;
             }
             list.Clear();
         }
@@ -216,7 +227,7 @@ public sealed partial class PhysicsWorld
         leaving.Clear();
         foreach (var (key, pair) in overlaps)
         {
-            if (seen.Contains(key) || Resting(pair)) continue;
+            if (pair.stamp == stamp || Resting(pair)) continue;
             leaving.Add(key);
         }
         if (leaving.Count > 0)
@@ -237,7 +248,7 @@ public sealed partial class PhysicsWorld
             {
                 var (key, a, b) = entering[i];
                 var (lo, hi) = a.id < b.id ? (a.collider, b.collider) : (b.collider, a.collider);
-                overlaps[key] = new Pair(lo, hi);
+                overlaps[key] = new Pair { a = lo, b = hi, stamp = stamp };
                 events.Add(new ContactEvent { kind = EventKind.TriggerEnter, key = key, a = lo, b = hi });
             }
         }
@@ -267,8 +278,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A pair Jitter stopped testing because both bodies sleep still overlaps.</summary>
-    bool Resting(Pair pair)
+    bool Resting(in Pair pair)
     {
+        if (pair.a == null) return false;
         var a = pair.a.info;
         var b = pair.b.info;
         if (a == null || b == null) return false;

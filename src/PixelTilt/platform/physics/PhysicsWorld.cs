@@ -291,7 +291,6 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         // Room for a few overlaps and contacts per collider up front, so a collapsing block never grows them mid-step.
         int room = colliders.Count * 2;
         overlaps.EnsureCapacity(room);
-        seen.EnsureCapacity(room);
         begunSeen.EnsureCapacity(room);
         events.EnsureCapacity(room);
         dispatching.EnsureCapacity(room);
