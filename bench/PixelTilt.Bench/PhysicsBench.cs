@@ -37,6 +37,8 @@ public sealed class PhysicsBench : IBenchmark
         public string? notes;
         /// <summary>Jitter's contact count after each step.</summary>
         public readonly int[] contacts = new int[steps];
+        /// <summary>Bodies our layer gave continuous collision in each step.</summary>
+        public readonly int[] ccd = new int[steps];
     }
 
     /// <summary>Times <paramref name="step"/> <see cref="Steps"/> times, with allocations and collections around each.</summary>
@@ -122,6 +124,11 @@ public sealed class PhysicsBench : IBenchmark
                         Console.WriteLine(ours.notes);
                         Console.WriteLine("  contacts at steps 30/60/120/240/480 (bare / ours): " + string.Join(", ",
                             new[] { 30, 60, 120, 240, 480 }.Select(i => $"{bare.contacts[i]}/{ours.contacts[i]}")));
+                        int nc = (int)Jitter2.World.Timings.NarrowPhase;
+                        var withCcd = Enumerable.Range(0, Steps).Where(i => ours.ccd[i] > 0).ToArray();
+                        if (withCcd.Length > 0)
+                            Console.WriteLine($"  steps with continuous collision: narrow phase ms, bare {withCcd.Sum(i => bare.jitterMs[i, nc]):F1} / ours {withCcd.Sum(i => ours.jitterMs[i, nc]):F1}; " +
+                                              $"same steps total ms, bare {withCcd.Sum(i => bare.ms[i]):F1} / ours {withCcd.Sum(i => ours.ms[i]):F1}");
                         Slowest(ours);
                     }
                 }
@@ -202,6 +209,7 @@ public sealed class PhysicsBench : IBenchmark
             g.AddComponent<Rigidbody>();
             g.AddComponent<SphereCollider>().radius = 0.1f;
         }
+        var ccdPerStep = new int[Steps];
         world.Step(0); // registers the scene with physics before timing, as the bare loop builds its world untimed
         int frame = 0, ccdSteps = 0, ccdMax = 0, ccdTotal = 0;
         var physics = world.Physics();
@@ -213,10 +221,12 @@ public sealed class PhysicsBench : IBenchmark
             board.transform.rotation = Tilt(++frame);
             world.Step(Dt);
             ccdSteps += physics.ccdCount > 0 ? 1 : 0;
+            ccdPerStep[frame - 1] = physics.ccdCount;
             ccdMax = Math.Max(ccdMax, physics.ccdCount);
             ccdTotal += physics.ccdCount;
             if (frame == Steps / 2) Array.Clear(physics.phaseBytes); // steady state: the second half
         }, physics.phaseTicks, physics.jworld);
+        ccdPerStep.CopyTo(trace.ccd, 0);
         trace.notes = "  ours, main-thread bytes by phase over the second half: " +
                       string.Join(", ", Enum.GetNames<PhysicsWorld.Phase>().Select((n, k) => $"{n} {physics.phaseBytes[k]}")) +
                       $"\n  ours, continuous collision: {ccdSteps} steps with some, at most {ccdMax} bodies, {ccdTotal} body-steps";

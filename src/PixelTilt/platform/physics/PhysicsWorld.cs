@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
@@ -545,6 +546,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         var half = (max - min) * 0.5f;
         var probe = new Probe
         {
+            body = rb,
+            step = fixedDeltaTime,
             centre = min + half,
             radius = half.Length() + 2 * travel + 0.05f,
             travel = travel,
@@ -578,21 +581,46 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
     struct Probe
     {
         public Vector3 min, max, centre;
-        public float radius, travel, bodyHalf;
+        public float radius, travel, bodyHalf, step;
+        public Rigidbody body;
 
         public readonly bool Risks(ShapeInfo s)
         {
             var wb = s.shape.WorldBoundingBox;
             Vector3 smin = wb.Min, smax = wb.Max;
             if (smin.X > max.X || smin.Y > max.Y || smin.Z > max.Z || smax.X < min.X || smax.Y < min.Y || smax.Z < min.Z) return false;
-            if (s.kind != ShapeKind.Box) return true;
-            var he = s.halfExtents;
-            if (travel * 2 < MathF.Min(he.X, MathF.Min(he.Y, he.Z)) + bodyHalf) return false;
-            // The board and walls are long thin boxes, whose world box says little once tilted: measure to the box itself.
-            var bc = WorldCenter(s, out var br);
-            var local = Vector3.Transform(centre - bc, Quaternion.Conjugate(br));
-            var clamped = Vector3.Clamp(local, -he, he);
-            return (local - clamped).LengthSquared() <= radius * radius;
+            if (s.kind == ShapeKind.Box)
+            {
+                var he = s.halfExtents;
+                if (travel * 2 < MathF.Min(he.X, MathF.Min(he.Y, he.Z)) + bodyHalf) return false;
+                // The board and walls are long thin boxes, whose world box says little once tilted: measure to the box itself.
+                var bc = WorldCenter(s, out var br);
+                var local = Vector3.Transform(centre - bc, Quaternion.Conjugate(br));
+                var clamped = Vector3.Clamp(local, -he, he);
+                if ((local - clamped).LengthSquared() > radius * radius) return false;
+            }
+            return WillHit(s);
+        }
+
+        /// <summary>
+        /// Whether the body, moving as it does now, meets the solid within two steps. A body beside the board, moving
+        /// away or along it, does not need continuous collision, and in a collapsing pile it costs a re-solve of the
+        /// whole pile.
+        /// </summary>
+        readonly bool WillHit(ShapeInfo s)
+        {
+            var b = body.body!;
+            var sb = s.shape.RigidBody;
+            JQuaternion oa = b.Orientation, ob = sb.Orientation;
+            JVector pa = b.Position, pb = sb.Position, va = b.Velocity, vb = sb.Velocity;
+            var cols = body.colliders;
+            for (int i = 0; i < cols.Count; i++)
+            {
+                var shape = cols[i].shape!;
+                if (NarrowPhase.Sweep(shape, s.shape, oa, ob, pa, pb, va, vb, out _, out _, out _, out float lambda) && lambda <= 2 * step)
+                    return true;
+            }
+            return false;
         }
     }
 
