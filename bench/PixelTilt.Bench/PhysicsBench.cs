@@ -19,16 +19,148 @@ public sealed class PhysicsBench : IBenchmark
     public string Description => "ms per 1/60 s physics step, our layer vs bare Jitter2 (20x20/720, 32x32/1296)";
 
     const int Steps = 600;
+    static float? ccdSpeed;
+    static int? ccdIterations;
     const float Dt = 1f / 60f;
 
+    /// <summary>Per-step figures of one run of a scene.</summary>
+    sealed class Trace(int steps, int phases)
+    {
+        public readonly double[] ms = new double[steps];
+        public readonly long[] threadBytes = new long[steps];
+        public readonly long[] totalBytes = new long[steps];
+        public readonly int[] gcs = new int[steps];
+        public readonly double[,] phaseMs = new double[steps, phases];
+        /// <summary>Jitter's own timing of each stage of its step.</summary>
+        public readonly double[,] jitterMs = new double[steps, JitterStages];
+        public int gc0, gc1, gc2;
+        public string? notes;
+        /// <summary>Jitter's contact count after each step.</summary>
+        public readonly int[] contacts = new int[steps];
+        /// <summary>Bodies our layer gave continuous collision in each step.</summary>
+        public readonly int[] ccd = new int[steps];
+    }
+
+    /// <summary>Times <paramref name="step"/> <see cref="Steps"/> times, with allocations and collections around each.</summary>
+    static readonly int JitterStages = (int)Jitter2.World.Timings.Last;
+
+    static Trace Record(Action step, long[]? phaseTicks, Jitter2.World jworld)
+    {
+        int phases = phaseTicks?.Length ?? 0;
+        var t = new Trace(Steps, phases);
+        var before = new long[phases];
+        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        var sw = new System.Diagnostics.Stopwatch();
+        for (int i = 0; i < Steps; i++)
+        {
+            phaseTicks?.CopyTo(before, 0);
+            int c = GC.CollectionCount(0);
+            long total = GC.GetTotalAllocatedBytes(true);
+            long thread = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            step();
+            sw.Stop();
+            t.threadBytes[i] = GC.GetAllocatedBytesForCurrentThread() - thread;
+            t.totalBytes[i] = GC.GetTotalAllocatedBytes(true) - total;
+            t.gcs[i] = GC.CollectionCount(0) - c;
+            t.ms[i] = sw.Elapsed.TotalMilliseconds;
+            t.contacts[i] = jworld.RawData.ActiveContacts.Length;
+            var jt = jworld.DebugTimings;
+            for (int k = 0; k < JitterStages; k++) t.jitterMs[i, k] = jt[k];
+            for (int k = 0; k < phases; k++)
+                t.phaseMs[i, k] = (phaseTicks![k] - before[k]) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        }
+        t.gc0 = GC.CollectionCount(0) - g0;
+        t.gc1 = GC.CollectionCount(1) - g1;
+        t.gc2 = GC.CollectionCount(2) - g2;
+        return t;
+    }
+
+    static string Line(string who, Trace t)
+    {
+        // The first steps build the collision pair table from nothing; steady state is what follows.
+        var steady = t.totalBytes.Skip(Steps / 10).ToArray();
+        return $"  {who,-5} median {Measure.Median(t.ms):F3} ms, p99 {Measure.Percentile(t.ms, 99):F3} ms, max {t.ms.Max():F3} ms, " +
+               $">6 ms {t.ms.Count(m => m > 6)}, GC {t.gc0}/{t.gc1}/{t.gc2}, " +
+               $"alloc/step main {t.threadBytes.Skip(Steps / 10).Average():F0} B, all threads {steady.Average():F0} B (max {steady.Max()} B)";
+    }
+
+    /// <summary>
+    /// Args: [runs] [detail] [regular|deterministic] [ccd=SPEED] [ccdit=PASSES]. Each run builds every scene fresh, bare and ours back to back,
+    /// the order swapped on every other run so neither side always goes first.
+    /// </summary>
     public void Run(string[] args)
     {
-        Ours(10, 72); Bare(10, 72); // warm-up (JIT)
-        foreach (var (cells, gems) in new[] { (20, 720), (32, 1296) })
+        int repeat = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 1;
+        bool detail = args.Contains("detail");
+        // ccd=SPEED sets our layer's continuous collision threshold, to see what it costs (ccd=1e9 turns it off).
+        var ccdArg = args.FirstOrDefault(a => a.StartsWith("ccd="));
+        if (ccdArg != null) ccdSpeed = float.Parse(ccdArg[4..], System.Globalization.CultureInfo.InvariantCulture);
+        var itArg = args.FirstOrDefault(a => a.StartsWith("ccdit="));
+        if (itArg != null) ccdIterations = int.Parse(itArg[6..]);
+        var modes = args.Contains("regular") ? new[] { false } : args.Contains("deterministic") ? new[] { true } : new[] { false, true };
+        foreach (var det in modes) { Ours(20, 720, det); Bare(20, 720, det); } // warm-up: JIT and tiering of every path the big scenes take
+        var ratios = new Dictionary<string, List<double>>();
+        for (int rep = 0; rep < repeat; rep++)
+            foreach (var det in modes)
+                foreach (var (cells, gems) in new[] { (20, 720), (32, 1296) })
+                {
+                    Trace bare, ours;
+                    if (rep % 2 == 0) { bare = Bare(cells, gems, det); ours = Ours(cells, gems, det); }
+                    else { ours = Ours(cells, gems, det); bare = Bare(cells, gems, det); }
+                    string label = $"{cells}x{cells}, {gems} gems, {(det ? "deterministic" : "regular")} solver";
+                    double ratio = Measure.Median(ours.ms) / Measure.Median(bare.ms);
+                    if (!ratios.TryGetValue(label, out var list)) ratios[label] = list = new();
+                    list.Add(ratio);
+                    Console.WriteLine($"{label}: median ratio {ratio:F2}, p99 ratio {Measure.Percentile(ours.ms, 99) / Measure.Percentile(bare.ms, 99):F2}");
+                    Console.WriteLine(Line("bare", bare));
+                    Console.WriteLine(Line("ours", ours));
+                    Console.WriteLine("  ours by phase (median ms): " + string.Join(", ",
+                        Enum.GetNames<PhysicsWorld.Phase>().Select((n, k) => $"{n} {Measure.Median(Column(ours, k)):F3}")));
+                    if (detail)
+                    {
+                        Console.WriteLine("  Jitter stages, total ms over the run (bare / ours): " + string.Join(", ",
+                            Enumerable.Range(0, JitterStages).Select(k => $"{(Jitter2.World.Timings)k} {Total(bare, k):F0}/{Total(ours, k):F0}")));
+                        Console.WriteLine(ours.notes);
+                        Console.WriteLine("  contacts at steps 30/60/120/240/480 (bare / ours): " + string.Join(", ",
+                            new[] { 30, 60, 120, 240, 480 }.Select(i => $"{bare.contacts[i]}/{ours.contacts[i]}")));
+                        int nc = (int)Jitter2.World.Timings.NarrowPhase;
+                        var withCcd = Enumerable.Range(0, Steps).Where(i => ours.ccd[i] > 0).ToArray();
+                        if (withCcd.Length > 0)
+                            Console.WriteLine($"  steps with continuous collision: narrow phase ms, bare {withCcd.Sum(i => bare.jitterMs[i, nc]):F1} / ours {withCcd.Sum(i => ours.jitterMs[i, nc]):F1}; " +
+                                              $"same steps total ms, bare {withCcd.Sum(i => bare.ms[i]):F1} / ours {withCcd.Sum(i => ours.ms[i]):F1}");
+                        Slowest(ours);
+                    }
+                }
+        if (repeat > 1)
+            foreach (var (label, list) in ratios)
+                Console.WriteLine($"{label}: median ratio over {list.Count} runs {Measure.Median(list.ToArray()):F2} (runs: {string.Join(" ", list.Select(x => x.ToString("F2")))})");
+    }
+
+    static double[] Column(Trace t, int k)
+    {
+        var r = new double[Steps];
+        for (int i = 0; i < Steps; i++) r[i] = t.phaseMs[i, k];
+        return r;
+    }
+
+    static double Total(Trace t, int stage)
+    {
+        double sum = 0;
+        for (int i = 0; i < Steps; i++) sum += t.jitterMs[i, stage];
+        return sum;
+    }
+
+    static void Slowest(Trace t)
+    {
+        var names = Enum.GetNames<PhysicsWorld.Phase>();
+        foreach (int i in Enumerable.Range(0, Steps).OrderByDescending(i => t.ms[i]).Take(12))
         {
-            var bare = Bare(cells, gems);
-            var ours = Ours(cells, gems);
-            Console.WriteLine($"{cells}x{cells}, {gems} gems: bare {Measure.Summary(bare)}; ours {Measure.Summary(ours)}; median ratio {Measure.Median(ours) / Measure.Median(bare):F2}");
+            double phys = 0;
+            for (int k = 0; k < names.Length; k++) phys += t.phaseMs[i, k];
+            Console.WriteLine($"    step {i}: {t.ms[i]:F2} ms (outside physics {t.ms[i] - phys:F2}), gen0 GCs {t.gcs[i]}, " +
+                              string.Join(", ", names.Select((n, k) => $"{n} {t.phaseMs[i, k]:F2}")) + "; Jitter: " +
+                              string.Join(", ", Enumerable.Range(0, JitterStages).Where(k => t.jitterMs[i, k] > 0.5).Select(k => $"{(Jitter2.World.Timings)k} {t.jitterMs[i, k]:F1}")));
         }
     }
 
@@ -44,7 +176,7 @@ public sealed class PhysicsBench : IBenchmark
         return new Vector3((k % 6 - 2.5f) * 0.22f, 1f + layer * 0.22f, (k / 6 - 2.5f) * 0.22f);
     }
 
-    static double[] Ours(int cells, int gems)
+    static Trace Ours(int cells, int gems, bool deterministic)
     {
         var world = new PixelTilt.Platform.World { strict = true };
         var board = world.CreateObject("board");
@@ -77,14 +209,29 @@ public sealed class PhysicsBench : IBenchmark
             g.AddComponent<Rigidbody>();
             g.AddComponent<SphereCollider>().radius = 0.1f;
         }
-        int frame = 0;
-        var ms = Measure.Samples(0, Steps, () =>
+        var ccdPerStep = new int[Steps];
+        world.Step(0); // registers the scene with physics before timing, as the bare loop builds its world untimed
+        int frame = 0, ccdSteps = 0, ccdMax = 0, ccdTotal = 0;
+        var physics = world.Physics();
+        physics.deterministic = deterministic;
+        if (ccdSpeed is float cs) physics.ccdSpeed = cs;
+        if (ccdIterations is int ci) physics.jworld.CcdIterations = ci;
+        var trace = Record(() =>
         {
             board.transform.rotation = Tilt(++frame);
             world.Step(Dt);
-        });
-        world.Physics().Dispose();
-        return ms;
+            ccdSteps += physics.ccdCount > 0 ? 1 : 0;
+            ccdPerStep[frame - 1] = physics.ccdCount;
+            ccdMax = Math.Max(ccdMax, physics.ccdCount);
+            ccdTotal += physics.ccdCount;
+            if (frame == Steps / 2) Array.Clear(physics.phaseBytes); // steady state: the second half
+        }, physics.phaseTicks, physics.jworld);
+        ccdPerStep.CopyTo(trace.ccd, 0);
+        trace.notes = "  ours, main-thread bytes by phase over the second half: " +
+                      string.Join(", ", Enum.GetNames<PhysicsWorld.Phase>().Select((n, k) => $"{n} {physics.phaseBytes[k]}")) +
+                      $"\n  ours, continuous collision: {ccdSteps} steps with some, at most {ccdMax} bodies, {ccdTotal} body-steps";
+        physics.Dispose();
+        return trace;
     }
 
     sealed class CellCounter : Behaviour
@@ -129,9 +276,9 @@ public sealed class PhysicsBench : IBenchmark
         }
     }
 
-    static double[] Bare(int cells, int gems)
+    static Trace Bare(int cells, int gems, bool deterministic)
     {
-        var world = new Jitter2.World();
+        var world = new Jitter2.World { SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular };
         var filter = new BareFilter();
         world.BroadPhaseFilter = filter;
         var board = world.CreateRigidBody();
@@ -147,10 +294,11 @@ public sealed class PhysicsBench : IBenchmark
             var g = world.CreateRigidBody();
             g.AddShape(new SphereShape(0.1f));
             g.Position = GemStart(i, cells);
+            g.SetMassInertia(1f); // as our Rigidbody's default mass
         }
         var overlaps = new HashSet<(Shape, Shape)>();
         int frame = 0;
-        var ms = Measure.Samples(0, Steps, () =>
+        var trace = Record(() =>
         {
             Quaternion target = Tilt(++frame);
             Quaternion q = board.Orientation;
@@ -162,8 +310,8 @@ public sealed class PhysicsBench : IBenchmark
             world.Step(Dt, true);
             overlaps.Clear();
             foreach (var list in filter.found.Values) { foreach (var p in list) overlaps.Add(p); list.Clear(); }
-        });
+        }, null, world);
         world.Dispose();
-        return ms;
+        return trace;
     }
 }

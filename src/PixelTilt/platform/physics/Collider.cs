@@ -180,7 +180,10 @@ public sealed class MeshCollider : Collider
     }
 }
 
-/// <summary>What a collision callback is told: the other collider and its body.</summary>
+/// <summary>
+/// What a collision callback is told: the other collider and its body. The physics world reuses one instance
+/// for every callback, so read it during the call and copy what is needed later.
+/// </summary>
 public sealed class Collision
 {
     public Collider collider = null!;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -9,7 +10,12 @@ public sealed partial class PhysicsWorld
 {
     enum EventKind { TriggerExit, TriggerEnter, CollisionEnter }
 
-    readonly record struct Pair(Collider a, Collider b);
+    /// <summary>A standing trigger overlap, with the last step that found it.</summary>
+    struct Pair
+    {
+        public Collider a, b;
+        public int stamp;
+    }
 
     struct ContactEvent
     {
@@ -22,30 +28,58 @@ public sealed partial class PhysicsWorld
     readonly int[] layerMasks = Enumerable.Repeat(-1, 32).ToArray();
     bool matrixDirty;
 
-    // Trigger overlaps: found on worker threads during a step, compared with the last step's on the main thread.
-    ThreadLocal<List<(ShapeInfo, ShapeInfo)>> found = null!;
-    readonly Dictionary<long, Pair> overlaps = new();
-    readonly HashSet<long> seen = new();
-    readonly List<(long key, ShapeInfo a, ShapeInfo b)> entering = new();
-    readonly List<long> leaving = new();
+    /// <summary>What one worker thread found during a step; read and cleared on the main thread between steps.</summary>
+    sealed class ThreadFindings
+    {
+        public readonly List<(ShapeInfo a, ShapeInfo b)> overlaps = new(1024);
+        public readonly List<(ulong, ulong)> begun = new(256);
+    }
 
-    readonly object beginLock = new();
-    readonly List<(ulong, ulong)> begun = new();
-    readonly HashSet<(ulong, ulong)> begunSeen = new();
-    readonly List<ContactEvent> stepContacts = new();
+    // Each worker thread writes only its own findings, so the filters and contact callbacks take no lock.
+    ThreadLocal<ThreadFindings> findings = null!;
+    readonly List<ThreadFindings> allFindings = new();
+    ThreadFindings[] findingsSnapshot = [];
+
+    // Standing trigger overlaps. Each step stamps the ones it finds (one hash lookup per find); the unstamped have ended.
+    readonly Dictionary<long, Pair> overlaps = new(1024);
+    int stepStamp;
+    readonly List<(long key, ShapeInfo a, ShapeInfo b)> entering = new(256);
+    readonly List<long> leaving = new(256);
+
+    readonly HashSet<(ulong, ulong)> begunSeen = new(256);
+    readonly List<ContactEvent> stepContacts = new(256);
     Action<Arbiter> beginCollide = null!;
 
-    readonly List<ContactEvent> events = new();
-    readonly List<ContactEvent> dispatching = new();
+    readonly List<ContactEvent> events = new(256);
+    readonly List<ContactEvent> dispatching = new(256);
     Component[] scratch = new Component[8];
 
     void InitContacts()
     {
-        found = new ThreadLocal<List<(ShapeInfo, ShapeInfo)>>(() => new List<(ShapeInfo, ShapeInfo)>(256), trackAllValues: true);
+        findings = new ThreadLocal<ThreadFindings>(() =>
+        {
+            var f = new ThreadFindings();
+            lock (allFindings) allFindings.Add(f);
+            return f;
+        });
         beginCollide = OnBeginCollide;
         jworld.BroadPhaseFilter = new PairFilter(this);
         jworld.DynamicTree.Filter = TreeFilter;
     }
+
+    /// <summary>The collider behind a tree proxy. Checks for the sealed proxy classes, cheaper than an interface test on a hot path.</summary>
+    static ShapeInfo? InfoOf(IDynamicTreeProxy p) => p switch
+    {
+        SphereProxy s => s.Info,
+        OffsetProxy o => o.Info,
+        BoxProxy b => b.Info,
+        HullProxy h => h.Info,
+        _ => null,
+    };
+
+    // Sorting with a cached static delegate allocates nothing; an IComparer would be wrapped in a new delegate per sort.
+    static readonly Comparison<(long key, ShapeInfo a, ShapeInfo b)> byEnterKey = static (x, y) => x.key.CompareTo(y.key);
+    static readonly Comparison<ContactEvent> byEventKey = static (x, y) => x.key.CompareTo(y.key);
 
     // ----- which layers meet -----
 
@@ -91,9 +125,9 @@ public sealed partial class PhysicsWorld
     /// <summary>The tree's pair filter: pairs it rejects are never even tracked, so ignored layers cost nothing per step.</summary>
     bool TreeFilter(IDynamicTreeProxy p, IDynamicTreeProxy q)
     {
-        if (p is not IColliderShape sp || q is not IColliderShape sq) return Jitter2.World.DefaultDynamicTreeFilter(p, q);
-        var a = sp.Info;
-        var b = sq.Info;
+        var a = InfoOf(p);
+        var b = InfoOf(q);
+        if (a == null || b == null) return Jitter2.World.DefaultDynamicTreeFilter(p, q);
         if (a.shape.RigidBody == b.shape.RigidBody) return false;
         if (!a.hasRigidbody && !b.hasRigidbody) return false;
         return LayersMeet(a.layer, b.layer);
@@ -107,12 +141,12 @@ public sealed partial class PhysicsWorld
         /// </summary>
         public bool Filter(IDynamicTreeProxy p, IDynamicTreeProxy q)
         {
-            if (p is not IColliderShape sp || q is not IColliderShape sq) return true;
-            var a = sp.Info;
-            var b = sq.Info;
+            var a = InfoOf(p);
+            var b = InfoOf(q);
+            if (a == null || b == null) return true;
             if (a.isTrigger || b.isTrigger)
             {
-                if (Overlap(a, b)) owner.found.Value!.Add((a, b));
+                if (Overlap(a, b)) owner.findings.Value!.overlaps.Add((a, b));
                 return false;
             }
             return a.shape.RigidBody.MotionType == MotionType.Dynamic || b.shape.RigidBody.MotionType == MotionType.Dynamic;
@@ -153,7 +187,7 @@ public sealed partial class PhysicsWorld
     void OnBeginCollide(Arbiter arbiter)
     {
         var key = arbiter.Handle.Data.Key;
-        lock (beginLock) begun.Add((key.Key1, key.Key2));
+        findings.Value!.begun.Add((key.Key1, key.Key2));
     }
 
     // ----- after a step (main thread) -----
@@ -162,15 +196,30 @@ public sealed partial class PhysicsWorld
 
     void AfterStep()
     {
-        seen.Clear();
+        // A thread that joined during the step registered itself under the lock; copy only when that happened.
+        lock (allFindings)
+            if (findingsSnapshot.Length != allFindings.Count) findingsSnapshot = allFindings.ToArray();
+        var all = findingsSnapshot;
+
         entering.Clear();
-        foreach (var list in found.Values)
+        int stamp = ++stepStamp;
+        int found = 0;
+        for (int t = 0; t < all.Length; t++) found += all[t].overlaps.Count;
+        overlaps.EnsureCapacity(overlaps.Count + found);
+        for (int t = 0; t < all.Length; t++)
         {
+            var list = all[t].overlaps;
             for (int i = 0; i < list.Count; i++)
             {
                 var (a, b) = list[i];
                 long key = Key(a.id, b.id);
-                if (seen.Add(key) && !overlaps.ContainsKey(key)) entering.Add((key, a, b));
+                ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(overlaps, key, out bool standing);
+                if (!standing)
+                {
+                    // Filled in, in key order, below; until then it only holds its stamp.
+                    entering.Add((key, a, b));
+                }
+                pair.stamp = stamp;
             }
             list.Clear();
         }
@@ -178,31 +227,40 @@ public sealed partial class PhysicsWorld
         leaving.Clear();
         foreach (var (key, pair) in overlaps)
         {
-            if (seen.Contains(key) || Resting(pair)) continue;
+            if (pair.stamp == stamp || Resting(pair)) continue;
             leaving.Add(key);
         }
-        leaving.Sort();
-        foreach (var key in leaving)
+        if (leaving.Count > 0)
         {
-            var pair = overlaps[key];
-            overlaps.Remove(key);
-            events.Add(new ContactEvent { kind = EventKind.TriggerExit, key = key, a = pair.a, b = pair.b });
-        }
-
-        entering.Sort((x, y) => x.key.CompareTo(y.key));
-        foreach (var (key, a, b) in entering)
-        {
-            var (lo, hi) = a.id < b.id ? (a.collider, b.collider) : (b.collider, a.collider);
-            overlaps[key] = new Pair(lo, hi);
-            events.Add(new ContactEvent { kind = EventKind.TriggerEnter, key = key, a = lo, b = hi });
-        }
-
-        if (begun.Count > 0)
-        {
-            stepContacts.Clear();
-            begunSeen.Clear();
-            foreach (var k in begun)
+            leaving.Sort();
+            for (int i = 0; i < leaving.Count; i++)
             {
+                long key = leaving[i];
+                overlaps.Remove(key, out var pair);
+                events.Add(new ContactEvent { kind = EventKind.TriggerExit, key = key, a = pair.a, b = pair.b });
+            }
+        }
+
+        if (entering.Count > 0)
+        {
+            entering.Sort(byEnterKey);
+            for (int i = 0; i < entering.Count; i++)
+            {
+                var (key, a, b) = entering[i];
+                var (lo, hi) = a.id < b.id ? (a.collider, b.collider) : (b.collider, a.collider);
+                overlaps[key] = new Pair { a = lo, b = hi, stamp = stamp };
+                events.Add(new ContactEvent { kind = EventKind.TriggerEnter, key = key, a = lo, b = hi });
+            }
+        }
+
+        stepContacts.Clear();
+        begunSeen.Clear();
+        for (int t = 0; t < all.Length; t++)
+        {
+            var begun = all[t].begun;
+            for (int i = 0; i < begun.Count; i++)
+            {
+                var k = begun[i];
                 if (!begunSeen.Add(k)) continue;
                 if (!byShapeId.TryGetValue(k.Item1, out var a) || !byShapeId.TryGetValue(k.Item2, out var b)) continue;
                 var (lo, hi) = a.id < b.id ? (a, b) : (b, a);
@@ -210,14 +268,19 @@ public sealed partial class PhysicsWorld
                 stepContacts.Add(new ContactEvent { kind = EventKind.CollisionEnter, key = Key(a.id, b.id), a = lo.collider, b = hi.collider, relativeVelocity = rel });
             }
             begun.Clear();
-            stepContacts.Sort((x, y) => x.key.CompareTo(y.key));
+        }
+        if (stepContacts.Count > 0)
+        {
+            // Threads find contacts in no set order; the key order makes the callbacks repeatable.
+            stepContacts.Sort(byEventKey);
             events.AddRange(stepContacts);
         }
     }
 
     /// <summary>A pair Jitter stopped testing because both bodies sleep still overlaps.</summary>
-    bool Resting(Pair pair)
+    bool Resting(in Pair pair)
     {
+        if (pair.a == null) return false;
         var a = pair.a.info;
         var b = pair.b.info;
         if (a == null || b == null) return false;
@@ -234,8 +297,7 @@ public sealed partial class PhysicsWorld
         leaving.Sort();
         foreach (var key in leaving)
         {
-            var pair = overlaps[key];
-            overlaps.Remove(key);
+            overlaps.Remove(key, out var pair);
             events.Add(new ContactEvent { kind = EventKind.TriggerExit, key = key, a = pair.a, b = pair.b });
         }
     }
@@ -293,7 +355,11 @@ public sealed partial class PhysicsWorld
 
     void SendCollision(Collider to, Collider other, Vector3 rel)
     {
-        var c = new Collision { collider = other, rigidbody = other.attached, relativeVelocity = rel };
+        // One instance serves every callback (gems start thousands of contacts a second); it is valid during the call only.
+        var c = collision;
+        c.collider = other;
+        c.rigidbody = other.attached;
+        c.relativeVelocity = rel;
         SendTo(to.gameObject, other, 2, c);
         var rb = to.attached;
         if (rb != null && rb.gameObject != to.gameObject && rb.gameObject.activeInHierarchy) SendTo(rb.gameObject, other, 2, c);
@@ -336,4 +402,5 @@ public sealed partial class PhysicsWorld
     }
 
     bool sending;
+    readonly Collision collision = new();
 }

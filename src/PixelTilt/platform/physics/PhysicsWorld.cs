@@ -1,5 +1,8 @@
+using System.Diagnostics;
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
 
 namespace PixelTilt.Platform.Physics;
@@ -16,8 +19,10 @@ namespace PixelTilt.Platform.Physics;
 /// <item>trigger exit, trigger enter and collision enter callbacks, in step order and by collider creation order.</item>
 /// </list>
 /// The step is 1/60 s: the largest Jitter2 allows, one step per frame at 60 fps, and under 6 ms per frame in the
-/// heaviest scene; small gems do not tunnel through a 0.3 thick board below about 10 m/s at that rate, and faster
-/// bodies switch on continuous collision for as long as they are fast (<see cref="ccdSpeed"/>).
+/// heaviest scene; small gems do not tunnel through a 0.3 thick board below about 10 m/s at that rate. Continuous
+/// collision costs many times a plain contact, so a fast body gets it only for the steps in which it could pass
+/// through a solid near it (<see cref="ccdSpeed"/>), never for a whole falling block.
+/// Contacts are solved in a repeatable order by default (<see cref="deterministic"/>).
 /// </summary>
 public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisposable
 {
@@ -27,7 +32,15 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
     public int maxStepsPerFrame = 8;
     /// <summary>Use Jitter2's worker threads for a step (callbacks still run on the main thread).</summary>
     public bool multiThreaded = true;
-    /// <summary>Speed in units per second above which a dynamic body uses continuous collision, so it cannot pass through thin walls.</summary>
+    /// <summary>
+    /// Solve contacts in a repeatable order, so the same seed and input replay the same game. Jitter's default
+    /// solver is faster but, on several threads, gives slightly different results from run to run.
+    /// </summary>
+    public bool deterministic = true;
+    /// <summary>
+    /// Speed in units per second below which a dynamic body never uses continuous collision. Above it, a body uses it
+    /// while it is near a solid that physics does not move and thin enough for it to pass in one step.
+    /// </summary>
     public float ccdSpeed = 6f;
     /// <summary>Translation (units) or turn (radians) in one step beyond which a following body is placed rather than swept.</summary>
     public float teleportDistance = 1f, teleportAngle = MathF.PI / 4;
@@ -74,7 +87,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
     public int bodyCount => bodies.Count;
     public int colliderCount => colliders.Count;
 
-    public void Dispose() => jworld.Dispose();
+    public void Dispose()
+    {
+        jworld.Dispose();
+        findings.Dispose();
+    }
 
     void IDestroyListener.OnObjectDestroyed(GameObject go)
     {
@@ -102,8 +119,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
     /// <summary>Runs the fixed steps due after <paramref name="deltaTime"/> seconds of game time, then the callbacks.</summary>
     public void Advance(float deltaTime)
     {
+        long mark = Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
         ScanChanges();
+        Lap(Phase.Scan, ref mark, ref bytes);
         Flush();
+        Lap(Phase.Flush, ref mark, ref bytes);
+        var mode = deterministic ? Jitter2.SolveMode.Deterministic : Jitter2.SolveMode.Regular;
+        if (jworld.SolveMode != mode) jworld.SolveMode = mode;
         accumulator += deltaTime;
         int n = (int)MathF.Floor((accumulator + 1e-5f) / fixedDeltaTime);
         if (n > maxStepsPerFrame) { n = maxStepsPerFrame; accumulator = n * fixedDeltaTime; }
@@ -111,12 +133,34 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         for (int k = 0; k < n; k++)
         {
             BeforeStep(n - k);
+            Lap(Phase.Drive, ref mark, ref bytes);
             jworld.Step(fixedDeltaTime, multiThreaded);
+            Lap(Phase.Jitter, ref mark, ref bytes);
             AfterStep();
+            Lap(Phase.Overlaps, ref mark, ref bytes);
         }
         if (n > 0) WritePoses();
+        Lap(Phase.Poses, ref mark, ref bytes);
         Dispatch();
+        Lap(Phase.Dispatch, ref mark, ref bytes);
     }
+
+    void Lap(Phase phase, ref long mark, ref long bytes)
+    {
+        long now = Stopwatch.GetTimestamp(), b = GC.GetAllocatedBytesForCurrentThread();
+        phaseTicks[(int)phase] += now - mark;
+        phaseBytes[(int)phase] += b - bytes;
+        mark = now;
+        bytes = b;
+    }
+
+    /// <summary>Where a frame's physics time goes, for the benchmark's breakdown.</summary>
+    internal enum Phase { Scan, Flush, Drive, Jitter, Overlaps, Poses, Dispatch }
+
+    /// <summary>Stopwatch ticks spent in each <see cref="Phase"/> since creation (or since the caller last cleared it).</summary>
+    internal readonly long[] phaseTicks = new long[7];
+    /// <summary>Bytes the main thread allocated in each <see cref="Phase"/> (the Jitter phase counts what its step allocates there).</summary>
+    internal readonly long[] phaseBytes = new long[7];
 
     // ----- noticing changes -----
 
@@ -245,6 +289,15 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         massDirty.Clear();
         if (ended.Count > 0) EndOverlapsOf(ended);
         ended.Clear();
+        // Room for a few overlaps and contacts per collider up front, so a collapsing block never grows them mid-step.
+        int room = colliders.Count * 2;
+        overlaps.EnsureCapacity(room);
+        begunSeen.EnsureCapacity(room);
+        events.EnsureCapacity(room);
+        dispatching.EnsureCapacity(room);
+        stepContacts.EnsureCapacity(room);
+        entering.EnsureCapacity(colliders.Count);
+        leaving.EnsureCapacity(colliders.Count);
     }
 
     void AddBody(Rigidbody rb)
@@ -372,6 +425,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         c.registered = true;
         byShapeId[info.shape.ShapeId] = info;
         colliders.Add(c);
+        solidsDirty = true;
     }
 
     void Unregister(Collider c, bool detach)
@@ -393,6 +447,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
             massDirty.Add(c.attached);
         }
         colliders.Remove(c);
+        solidsDirty = true;
         c.registered = false;
         c.shape = null;
         c.info = null;
@@ -407,12 +462,15 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         float h = fixedDeltaTime;
         float span = stepsLeft * h;
         float ccd2 = ccdSpeed * ccdSpeed;
+        if (solidsDirty) CollectSolids();
+        ccdCount = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             var b = rb.body!;
             if (rb.isKinematic)
             {
+                if (rb.ccdOn) { rb.ccdOn = false; b.EnableCcd = false; }
                 if (rb.driving) rb.driving = Drive(b, rb.targetPosition, rb.targetRotation, span);
                 rb.ClearPending();
                 continue;
@@ -430,8 +488,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
                 b.SetActivationState(true);
                 rb.ClearPending();
             }
-            bool fast = ((Vector3)b.Velocity).LengthSquared() > ccd2;
-            if (fast != rb.ccdOn) { rb.ccdOn = fast; b.EnableCcd = fast; }
+            float speed2 = ((Vector3)b.Velocity).LengthSquared();
+            // Continuous collision costs many times a normal contact, so only a fast body that can reach a
+            // solid it could pass through this step gets it; a falling block far above the board does not.
+            bool ccd = speed2 > ccd2 && NeedsCcd(rb, MathF.Sqrt(speed2) * h);
+            if (ccd != rb.ccdOn) { rb.ccdOn = ccd; b.EnableCcd = ccd; }
+            if (ccd) ccdCount++;
         }
         for (int i = 0; i < statics.Count; i++)
         {
@@ -440,6 +502,125 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
             var b = c.staticBody!;
             if (b.MotionType == MotionType.Static) b.MotionType = MotionType.Kinematic;
             c.driving = Drive(b, c.targetPosition, c.targetRotation, span);
+        }
+    }
+
+    /// <summary>Solid colliders that physics does not move (static, or on kinematic bodies): what a fast body must not pass through.</summary>
+    readonly List<ShapeInfo> solids = new();
+    /// <summary>Bodies using continuous collision in the last step.</summary>
+    internal int ccdCount;
+    internal bool solidsDirty = true;
+    /// <summary>Above this many solids a fast body asks the tree for the nearby ones instead of testing each.</summary>
+    const int SolidScanLimit = 32;
+
+    void CollectSolids()
+    {
+        solidsDirty = false;
+        solids.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var info = colliders[i].info;
+            if (info == null || info.isTrigger) continue;
+            if (info.shape.RigidBody.MotionType != MotionType.Dynamic) solids.Add(info);
+        }
+    }
+
+    /// <summary>
+    /// Whether a body that moves <paramref name="travel"/> units this step could pass through a solid that physics
+    /// does not move: one lies within reach and, for a box, is thin enough that the body could get past its middle
+    /// before a contact pushes it back (with a factor of two to spare).
+    /// </summary>
+    bool NeedsCcd(Rigidbody rb, float travel)
+    {
+        if (solids.Count == 0) return false;
+        var cols = rb.colliders;
+        if (cols.Count == 0) return false;
+        JVector lo = cols[0].shape!.WorldBoundingBox.Min, hi = cols[0].shape!.WorldBoundingBox.Max;
+        for (int i = 1; i < cols.Count; i++)
+        {
+            var box = cols[i].shape!.WorldBoundingBox;
+            lo = JVector.Min(lo, box.Min);
+            hi = JVector.Max(hi, box.Max);
+        }
+        Vector3 min = lo, max = hi;
+        var half = (max - min) * 0.5f;
+        var probe = new Probe
+        {
+            body = rb,
+            step = fixedDeltaTime,
+            centre = min + half,
+            radius = half.Length() + 2 * travel + 0.05f,
+            travel = travel,
+            bodyHalf = MathF.Min(half.X, MathF.Min(half.Y, half.Z)),
+        };
+        float reach = 2 * travel + 0.05f;
+        probe.min = min - new Vector3(reach);
+        probe.max = max + new Vector3(reach);
+        if (solids.Count <= SolidScanLimit)
+        {
+            for (int i = 0; i < solids.Count; i++)
+                if (probe.Risks(solids[i])) return true;
+            return false;
+        }
+        nearby.Clear();
+        jworld.DynamicTree.Query(nearby, new JBoundingBox(probe.min, probe.max));
+        bool risk = false;
+        for (int i = 0; i < nearby.Count && !risk; i++)
+        {
+            var info = InfoOf(nearby[i]);
+            if (info == null || info.isTrigger || info.shape.RigidBody.MotionType == MotionType.Dynamic) continue;
+            risk = probe.Risks(info);
+        }
+        nearby.Clear();
+        return risk;
+    }
+
+    readonly List<Jitter2.Collision.IDynamicTreeProxy> nearby = new(64);
+
+    /// <summary>A fast body's swept surroundings this step.</summary>
+    struct Probe
+    {
+        public Vector3 min, max, centre;
+        public float radius, travel, bodyHalf, step;
+        public Rigidbody body;
+
+        public readonly bool Risks(ShapeInfo s)
+        {
+            var wb = s.shape.WorldBoundingBox;
+            Vector3 smin = wb.Min, smax = wb.Max;
+            if (smin.X > max.X || smin.Y > max.Y || smin.Z > max.Z || smax.X < min.X || smax.Y < min.Y || smax.Z < min.Z) return false;
+            if (s.kind == ShapeKind.Box)
+            {
+                var he = s.halfExtents;
+                if (travel * 2 < MathF.Min(he.X, MathF.Min(he.Y, he.Z)) + bodyHalf) return false;
+                // The board and walls are long thin boxes, whose world box says little once tilted: measure to the box itself.
+                var bc = WorldCenter(s, out var br);
+                var local = Vector3.Transform(centre - bc, Quaternion.Conjugate(br));
+                var clamped = Vector3.Clamp(local, -he, he);
+                if ((local - clamped).LengthSquared() > radius * radius) return false;
+            }
+            return WillHit(s);
+        }
+
+        /// <summary>
+        /// Whether the body, moving as it does now, meets the solid within two steps. A body beside the board, moving
+        /// away or along it, does not need continuous collision, and in a collapsing pile it costs a re-solve of the
+        /// whole pile.
+        /// </summary>
+        readonly bool WillHit(ShapeInfo s)
+        {
+            var b = body.body!;
+            var sb = s.shape.RigidBody;
+            JQuaternion oa = b.Orientation, ob = sb.Orientation;
+            JVector pa = b.Position, pb = sb.Position, va = b.Velocity, vb = sb.Velocity;
+            var cols = body.colliders;
+            for (int i = 0; i < cols.Count; i++)
+            {
+                var shape = cols[i].shape!;
+                if (NarrowPhase.Sweep(shape, s.shape, oa, ob, pa, pb, va, vb, out _, out _, out _, out float lambda) && lambda <= 2 * step)
+                    return true;
+            }
+            return false;
         }
     }
 
@@ -467,7 +648,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         }
         b.Velocity = dp / span;
         b.AngularVelocity = JitterMath.AngularVelocity(q, targetRot, span);
-        b.SetActivationState(true);
+        if (!b.IsActive) b.SetActivationState(true);
         return true;
     }
 

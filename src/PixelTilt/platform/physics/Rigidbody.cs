@@ -52,6 +52,7 @@ public sealed class Rigidbody : Component
             if (value) { body.Velocity = default; body.AngularVelocity = default; }
             else if (Collider.Positive(massValue)) body.SetMassInertia(massValue);
             syncedVersion = transform.version - 1; // re-read the pose it is to hold or start from
+            if (system != null) system.solidsDirty = true;
         }
     }
 

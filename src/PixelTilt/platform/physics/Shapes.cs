@@ -130,9 +130,15 @@ internal static class JitterMath
         return v / s * (angle / seconds);
     }
 
+    /// <summary>
+    /// Angle in radians between two orientations. Taken from the turn between them rather than from the acos of their
+    /// dot product, which rounds to 0 below about a milliradian in floats and would make a slowly tilting board
+    /// look as if it had arrived, stopping it for a step and shaking what rests on it.
+    /// </summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(a, b)));
-        return 2f * MathF.Acos(dot);
+        var d = b * Quaternion.Conjugate(a);
+        float s = new Vector3(d.X, d.Y, d.Z).Length();
+        return 2f * MathF.Atan2(s, MathF.Abs(d.W));
     }
 }

@@ -189,6 +189,23 @@ public sealed class PhysicsTests
     }
 
     [Theory]
+    [InlineData(0.03f)]  // under a milliradian per step, where the turn is easy to lose to rounding
+    [InlineData(0.6f)]
+    public void Slowly_tilting_board_keeps_turning_every_step(float radiansPerSecond)
+    {
+        var board = Board(new Vector3(10, 0.3f, 10));
+        var body = board.GetComponent<Rigidbody>()!;
+        t.Frames(1);
+        for (int i = 1; i <= 60; i++)
+        {
+            board.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, radiansPerSecond * i * TestWorld.Step);
+            t.Frames(1);
+            float w = body.angularVelocity.X;
+            Assert.True(MathF.Abs(w - radiansPerSecond) < radiansPerSecond * 0.05f, $"frame {i}: turning at {w} rad/s");
+        }
+    }
+
+    [Theory]
     [InlineData(12f)]
     [InlineData(40f)]
     public void Small_fast_ball_does_not_pass_through_the_board(float speed)
@@ -198,6 +215,23 @@ public sealed class PhysicsTests
         ball.GetComponent<Rigidbody>()!.velocity = new Vector3(0, -speed, 0);
         t.Seconds(1);
         Assert.True(ball.transform.position.Y > 0.1f, $"ball at {ball.transform.position}");
+    }
+
+    [Theory]
+    // Starts chosen so that, without continuous collision, one step jumps clean over the wall.
+    [InlineData(25f, 0.05f, -2f)]
+    [InlineData(40f, 0.3f, -2.3f)]
+    public void Small_fast_ball_does_not_pass_through_a_wall_on_the_board(float speed, float thickness, float startX)
+    {
+        var board = Board(new Vector3(10, 0.3f, 10));
+        var wall = t.Object("wall", board.transform);
+        wall.transform.localPosition = new Vector3(2, 0.5f, 0);
+        wall.AddComponent<BoxCollider>().size = new Vector3(thickness, 1, 10);
+        var ball = Ball(new Vector3(startX, 0.3f, 0));
+        ball.GetComponent<Rigidbody>()!.useGravity = false;
+        ball.GetComponent<Rigidbody>()!.velocity = new Vector3(speed, 0, 0);
+        t.Seconds(1);
+        Assert.True(ball.transform.position.X < 2, $"ball at {ball.transform.position}");
     }
 
     [Fact]
