@@ -77,7 +77,9 @@ public class WallTests
         var v1 = w.bottomFragmentManager.fragments.Select(f => f.fragmentRagid.velocity.Y).ToArray();
         s.tw.Seconds(0.5f);
         var v2 = w.bottomFragmentManager.fragments.Select(f => f.fragmentRagid.velocity.Y).ToArray();
-        for (int i = 0; i < v1.Length; i++) Assert.True(v2[i] > v1[i] - 0.5f, "a bottom fragment falls");
+        // Pieces may knock each other, but gravity would take about 4.9 m/s from every one of them.
+        float meanChange = v2.Zip(v1, (b, a) => b - a).Average();
+        Assert.True(meanChange > -0.5f, $"the bottom fragments fall: mean change of vertical speed {meanChange}");
 
         s.tw.Seconds(4.3f); // 5.8 s after the start
         Assert.True(w.leftFragmentManager.gameObject.activeSelf);

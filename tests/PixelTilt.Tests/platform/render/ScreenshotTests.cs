@@ -19,11 +19,10 @@ public sealed class DisplayFixture : IDisposable
     {
         var d = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(d)) { display = d; return; }
-        int n = 60;
-        while (File.Exists($"/tmp/.X{n}-lock")) n++;
         try
         {
-            xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x1024x24 -nolisten tcp")
+            // Xvfb picks a free display itself and tells us its number, so parallel runs never collide.
+            xvfb = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
             {
                 RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
             });
@@ -33,11 +32,9 @@ public sealed class DisplayFixture : IDisposable
             missing = "no DISPLAY and no Xvfb on PATH (apt-get install xvfb)";
             return;
         }
-        var socket = $"/tmp/.X11-unix/X{n}";
-        var sw = Stopwatch.StartNew();
-        while (!File.Exists(socket) && sw.Elapsed < TimeSpan.FromSeconds(10) && !xvfb!.HasExited) Thread.Sleep(50);
-        if (File.Exists(socket)) display = $":{n}";
-        else missing = $"Xvfb :{n} did not start";
+        var line = xvfb!.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, out int n)) display = $":{n}";
+        else missing = "Xvfb did not start";
     }
 
     public void Dispose()
