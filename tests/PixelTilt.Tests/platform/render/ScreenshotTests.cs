@@ -45,7 +45,7 @@ public sealed class DisplayFixture : IDisposable
 }
 
 /// <summary>Runs the game's executable on a demo scene in a window and reads back its screenshot.</summary>
-public sealed class ScreenshotTests(DisplayFixture fixture, ITestOutputHelper output) : IClassFixture<DisplayFixture>
+public sealed class ScreenshotTests(DisplayFixture fixture) : IClassFixture<DisplayFixture>
 {
     sealed record Shot(int width, int height, byte[] rgba)
     {
@@ -56,13 +56,12 @@ public sealed class ScreenshotTests(DisplayFixture fixture, ITestOutputHelper ou
         }
     }
 
-    Shot? Run(string scene, params string[] extra)
+    Shot Run(string scene, params string[] extra)
     {
         if (fixture.display == null)
         {
             if (Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail($"screenshot tests need a display: {fixture.missing}");
-            output.WriteLine($"skipped: {fixture.missing}");
-            return null;
+            Skip.If(true, $"no display: {fixture.missing}");
         }
         var dir = Directory.CreateTempSubdirectory("pixeltilt-shot-");
         try
@@ -91,11 +90,10 @@ public sealed class ScreenshotTests(DisplayFixture fixture, ITestOutputHelper ou
     static bool IsBlue((int r, int g, int b) c) => c.b > 200 && c.r < 60 && c.g < 60;
     static bool IsBackground((int r, int g, int b) c) => c.r < 40 && c.g < 40 && c.b < 40;
 
-    [Fact]
+    [SkippableFact]
     public void Cube_at_plus_x_shows_on_the_right_and_cube_at_minus_x_on_the_left()
     {
         var s = Run("cubes");
-        if (s == null) return;
         Assert.Equal((540, 960), (s.width, s.height));
         int mid = s.height / 2;
         Assert.True(IsRed(s.At(s.width * 3 / 4, mid)), $"right half: {s.At(s.width * 3 / 4, mid)}");
@@ -111,11 +109,10 @@ public sealed class ScreenshotTests(DisplayFixture fixture, ITestOutputHelper ou
         Assert.True(blended, "the cube's edge shows no smoothing");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Images_filled_to_one_half_cover_their_left_half()
     {
         var s = Run("ui-fill");
-        if (s == null) return;
         // 800 × 500 reference units at scale 0.5: 400 × 250 pixels, centred, at y = 960/2 ∓ 200.
         foreach (int y in new[] { 280, 680 })
         {
@@ -126,11 +123,10 @@ public sealed class ScreenshotTests(DisplayFixture fixture, ITestOutputHelper ou
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Text_label_draws_letters_in_its_rectangle()
     {
         var s = Run("text");
-        if (s == null) return;
         int bright = 0, mid = 0, outside = 0;
         for (int y = 0; y < s.height; y++)
             for (int x = 0; x < s.width; x++)
@@ -146,11 +142,10 @@ public sealed class ScreenshotTests(DisplayFixture fixture, ITestOutputHelper ou
         Assert.Equal(0, outside);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Combined_mesh_draws_every_part()
     {
         var s = Run("combined");
-        if (s == null) return;
         int mid = s.height / 2;
         // Parts at x = −2, 0, +2 at distance 10, where the view is ±3.25 wide: about 270 ± 166 pixels.
         foreach (int x in new[] { 270 - 166, 270, 270 + 166 })

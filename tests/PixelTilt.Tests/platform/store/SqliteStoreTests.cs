@@ -101,7 +101,7 @@ public class SqliteStoreTests
         Assert.Single(messages);
     }
 
-    [Fact]
+    [SkippableFact]
     public void ReadOnlyFolderKeepsPlayingInMemoryFromTheSavedValues()
     {
         using var tmp = new TempFolder();
@@ -110,7 +110,7 @@ public class SqliteStoreTests
         byte[] before = File.ReadAllBytes(file);
         using (var ro = ReadOnlyFolder.TryMake(tmp.path))
         {
-            if (ro == null) return; // this machine cannot make a folder read-only
+            Skip.If(ro == null, "this machine cannot make a folder read-only");
             using var s = SqliteStore.Open(file, Log);
             Assert.IsType<MemoryStore>(s);
             Assert.Equal(6, s.GetInt("PlayerLevel", 1));
@@ -124,12 +124,12 @@ public class SqliteStoreTests
         Assert.Empty(Directory.GetFiles(tmp.path, "*.bad-*"));
     }
 
-    [Fact]
+    [SkippableFact]
     public void FreshInstallInReadOnlyFolderStartsEmptyInMemory()
     {
         using var tmp = new TempFolder();
         using var ro = ReadOnlyFolder.TryMake(tmp.path);
-        if (ro == null) return;
+        Skip.If(ro == null, "this machine cannot make a folder read-only");
         using var s = SqliteStore.Open(tmp.File(SqliteStore.FileName), Log);
         Assert.IsType<MemoryStore>(s);
         Assert.Equal(1, s.GetInt("PlayerLevel", 1));
