@@ -81,7 +81,6 @@ public sealed unsafe class RenderBench : IBenchmark
         readonly Font font;
         readonly MultisampleTarget? msaa;
         readonly Camera cam;
-        readonly float tilingLoc;
         Matrix4x4[] buffer = new Matrix4x4[4096];
         public int triangles;
 

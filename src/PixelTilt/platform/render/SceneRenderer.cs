@@ -255,8 +255,8 @@ internal static class Shaders
             vec3 l = -normalize(lightDir);
             float diffuse = max(dot(n, l), 0.0);
             vec3 v = normalize(viewPos - fragPosition);
-            float spec = pow(max(dot(n, normalize(l + v)), 0.0), 24.0) * 0.25;
-            vec3 shaded = base.rgb * (ambient + lightColor * diffuse) + lightColor * spec;
+            float highlight = pow(max(dot(n, normalize(l + v)), 0.0), 24.0) * 0.25;
+            vec3 shaded = base.rgb * (ambient + lightColor * diffuse) + lightColor * highlight;
             finalColor = vec4(mix(base.rgb, shaded, lit), base.a);
         }
         """;
