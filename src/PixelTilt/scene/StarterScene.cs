@@ -319,7 +319,7 @@ public sealed class StarterScene
         r.sharedMaterial = material;
         go.AddComponent<ModifierHolder>();
         var bend = go.AddComponent<Bend>();
-        bend.angle = bendData.Float("angle", min: -360f, max: 360f);
+        bend.angle = bendData.Float("angle", min: -1440f, max: 1440f);
         bend.axis = NonZero(bendData, "axis");
         bend.direction = NonZero(bendData, "direction");
         bend.limitRegion = bendData.Bool("limitRegion");
