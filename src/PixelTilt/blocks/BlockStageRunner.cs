@@ -34,6 +34,14 @@ public sealed class BlockStageRunner : Behaviour
     /// <summary>Stages torn down by <see cref="End"/> since the app started.</summary>
     public int stagesEnded { get; private set; }
 
+    /// <summary>
+    /// The picture mode's standing objects that react to bodies on the gem layer, which the stage's flying
+    /// pieces share (player control with the collect cup, the spawner, the ground and the fall trigger):
+    /// switched off while the stage runs, with the live canvas.
+    /// </summary>
+    public List<GameObject> pictureModeObjects = new();
+
+    [NonSerialized] readonly List<GameObject> hiddenForStage = new();
     Vector3 cameraPos;
     Quaternion cameraRot;
     float cameraFov;
@@ -73,6 +81,12 @@ public sealed class BlockStageRunner : Behaviour
         cameraRot = cam.transform.rotation;
         cameraFov = cam.fieldOfView;
 
+        // The picture waits behind the stage: its empty holders would catch the falling pieces as gems.
+        hiddenForStage.Clear();
+        var canvas = gm.levelController.currentCanvas;
+        if (canvas != null) Hide(canvas.gameObject);
+        foreach (var go in pictureModeObjects) Hide(go);
+
         stageRoot.SetActive(true);
         cam.transform.rotation = Quaternion.Identity; // square on to the wall
         builder.BuildPattern();
@@ -105,6 +119,11 @@ public sealed class BlockStageRunner : Behaviour
         builder.transform.localScale = Vector3.One;
         stageRoot.SetActive(false);
 
+        foreach (var go in hiddenForStage)
+            if (!go.isDestroyed) go.SetActive(true);
+        hiddenForStage.Clear();
+
+        // The view the picture had; the next level's canvas, built a frame later, fits the camera to itself.
         var gm = GameManager.instance;
         var cam = gm.mainCamera;
         cam.transform.SetPositionAndRotation(cameraPos, cameraRot);
@@ -112,5 +131,12 @@ public sealed class BlockStageRunner : Behaviour
         isRunning = false;
         stagesEnded++;
         gm.uiManager.OnNextLevelButtonPressed();
+    }
+
+    void Hide(GameObject go)
+    {
+        if (go.isDestroyed || !go.activeSelf) return;
+        go.SetActive(false);
+        hiddenForStage.Add(go);
     }
 }

@@ -1,8 +1,13 @@
 using System.Collections;
+using System.Numerics;
+using PixelTilt.Core;
+using PixelTilt.Gems;
 using PixelTilt.Platform;
+using PixelTilt.Platform.Deform;
 using PixelTilt.Platform.Imaging;
 using PixelTilt.Platform.Physics;
 using PixelTilt.Platform.Render;
+using PixelTilt.Platform.Tweening;
 
 namespace PixelTilt.Canvas;
 
@@ -46,15 +51,331 @@ public class CanvasBuilder : Behaviour
     /// <summary>Vertical field of view given to the main camera, degrees.</summary>
     public float fieldOfView = 90f;
 
-    public void CreateCanvas() { }
-    public void ParsePattern() { }
-    public void BuildCellContains() { }
-    public void UpdateCoverMeshes() { }
-    public IEnumerator RemoveCurrentCover() { yield break; }
-    public void StartAction() { }
-    public void RegisterCellFilled(CellContainer cellContainer, Collider cellCollider) { }
-    public void OnCurrentColorClear() { }
-    public void StartNextColor() { }
-    public void DoCanvasDoneAnim() { }
-    public IEnumerator ShowCanvasDone() { yield break; }
+    [NonSerialized] OrderedDictionary<Color32, int> colorNumDict = new();
+    [NonSerialized] List<Color32> remainColorList = new();
+    [NonSerialized] List<CellContainer> activeCellContainList = new();
+    [NonSerialized] int activeCellNum;
+    [NonSerialized] float maxHeightFactor;
+    [NonSerialized] float cameraTiltAngle;
+    // combine entries reused between colours, so a rebuild allocates only the meshes
+    [NonSerialized] List<CombineInstance> combineScratch = new();
+
+    /// <summary>The fill last sent to the colour's progress bar, 0 to 1; what the HUD shows.</summary>
+    public float progressFill { get; private set; }
+    /// <summary>How many times the progress bar was sent a fill since the build.</summary>
+    public int progressUpdates { get; private set; }
+
+    /// <summary>The colours not yet begun, in play order (a copy).</summary>
+    public List<Color32> RemainingColors() => new(remainColorList);
+    /// <summary>The current colour's holders still empty (the live list).</summary>
+    public IReadOnlyList<CellContainer> activeCells => activeCellContainList;
+    /// <summary>The current colour's cell count at its start.</summary>
+    public int activeCellCount => activeCellNum;
+    /// <summary>Cells of each colour, in order of first appearance.</summary>
+    public IReadOnlyDictionary<Color32, int> colorCounts => colorNumDict;
+
+    protected internal override void Awake()
+    {
+        removeCover = null;
+        remainCover = null;
+        maxHeightFactor = 0.7916667f; // 19/24 of the ground strip
+        cameraTiltAngle = GameManager.instance.levelController.cameraTiltAngle;
+    }
+
+    protected internal override void Update()
+    {
+        if (Input.GetKeyDown(Key.M))
+        {
+            CreateCanvas();
+            StartCoroutine(RemoveCurrentCover());
+        }
+    }
+
+    public void CreateCanvas()
+    {
+        ParsePattern();
+        BuildCellContains();
+        UpdateCoverMeshes();
+    }
+
+    public void ParsePattern()
+    {
+        var gm = GameManager.instance;
+        var cam = gm.mainCamera;
+        var pc = gm.playerController;
+        cam.fieldOfView = fieldOfView;
+        gm.levelController.SetClearTransPos(fieldOfView);
+
+        int w = pattern.width, h = pattern.height;
+        patternWidth = w;
+        patternHeight = h;
+        float W = 2f * frameWidth + cellSize * w;
+        float H = 2f * frameWidth + cellSize * h;
+        canvasWidth = W;
+        canvasHeight = H;
+
+        canvasBoard.localScale = new Vector3(cellSize * w, 1f, cellSize * h);
+        // height on the texture's x, width on its y: the board's texture runs along z first
+        canvasBoard.GetComponent<MeshRenderer>()!.sharedMaterial!.SetTextureScale(Material.BaseMap, new Vector2(h, w));
+
+        var center = new Vector3(0f, 0f, H / 2f);
+        transform.position = center;
+        pc.transform.position = center;
+
+        PlaceFrame(w, h);
+
+        var fit = CameraFit.Compute(W, H, cam.fieldOfView, cameraTiltAngle, cam.aspect, maxHeightFactor);
+        cam.transform.position = fit.cameraPosition;
+
+        colorMaterialDict = new OrderedDictionary<Color32, Material>();
+        colorNumDict = new OrderedDictionary<Color32, int>();
+        var pixels = pattern.GetPixels32();
+        for (int i = 0; i < h; i++)
+        {
+            for (int j = 0; j < w; j++)
+            {
+                var c = pixels[i * w + j];
+                int at = colorNumDict.IndexOf(c);
+                if (at >= 0)
+                {
+                    colorNumDict.SetAt(at, colorNumDict.GetAt(at).Value + 1);
+                    continue;
+                }
+                var mat = new Material(baseMaterial) { name = $"cell {c}" };
+                mat.SetColor(Material.BaseColor, ToColor(c));
+                colorMaterialDict.Add(c, mat);
+                colorNumDict.Add(c, 1);
+            }
+        }
+
+        canvasProgress = GameDatas.canvasProgress;
+        colorListByNum = ColorOrder.SortByNum(colorNumDict);
+        if (canvasProgress < 0 || canvasProgress >= colorListByNum.Count)
+        {
+            // A saved progress this picture cannot have (a changed picture, a damaged store): play it afresh.
+            canvasProgress = 0;
+            GameDatas.canvasProgress = 0;
+        }
+        remainColorList = colorListByNum.GetRange(canvasProgress, colorListByNum.Count - canvasProgress);
+
+        float A = cam.aspect;
+        pc.cupStartXPos = 2f + fit.V * A / 2f;
+        pc.knifeStartZPos = fit.S / 2f + H / 2f + 1f;
+        pc.knifeStopZPos = H / 2f - fit.S / 2f - 1f;
+        var knife = pc.knifeTrans;
+        knife.position = new Vector3(0f, knife.position.Y, pc.knifeStartZPos);
+
+        var corner = CameraFit.TurnedCorner(W, H);
+        levelClearScaleFactor = CameraFit.LevelClearScale(cam.WorldToViewportPoint(corner).X);
+    }
+
+    void PlaceFrame(int w, int h)
+    {
+        const float y = -0.3f;
+        float s = cellSize, f = frameWidth;
+        float sideLength = s * h - 2f * f, endLength = s * w - 2f * f;
+        float sideX = (f + s * w) / 2f, endZ = (f + s * h) / 2f;
+        Set(leftFrame, new Vector3(-sideX, y, 0f), new Vector3(1f, 1f, sideLength));
+        Set(rightFrame, new Vector3(sideX, y, 0f), new Vector3(1f, 1f, sideLength));
+        Set(topFrame, new Vector3(0f, y, endZ), new Vector3(1f, 1f, endLength));
+        Set(bottomFrame, new Vector3(0f, y, -endZ), new Vector3(1f, 1f, endLength));
+        float cx = s * w / 2f + f, cz = s * h / 2f + f;
+        leftTopCorner.transform.localPosition = new Vector3(-cx, y, cz);
+        rightTopCorner.transform.localPosition = new Vector3(cx, y, cz);
+        rightBottomCorner.transform.localPosition = new Vector3(cx, y, -cz);
+        leftBottomCorner.transform.localPosition = new Vector3(-cx, y, -cz);
+
+        static void Set(MeshRenderer piece, Vector3 position, Vector3 scale)
+        {
+            piece.transform.localScale = scale;
+            piece.transform.localPosition = position;
+        }
+    }
+
+    public void BuildCellContains()
+    {
+        cellContainerDict = new Dictionary<Color32, List<CellContainer>>();
+        int w = patternWidth, h = patternHeight;
+        float s = cellSize;
+        var origin = new Vector3((1 - w) / 2f * s, 0f, (1 - h) / 2f * s) + transform.position;
+        var remaining = new HashSet<Color32>(remainColorList);
+        var holders = world.pools["CellContainers"];
+        var done = world.pools["DoneGems"];
+        var pixels = pattern.GetPixels32();
+        for (int i = 0; i < h; i++)
+        {
+            for (int j = 0; j < w; j++)
+            {
+                var c = pixels[i * w + j];
+                var p = origin + new Vector3(s * j, 0f, s * i);
+                if (remaining.Contains(c))
+                {
+                    var holder = holders.Spawn(cellContainerPrefab, p, Quaternion.Identity, transform).GetComponent<CellContainer>()!;
+                    holder.Initialize(c, s);
+                    if (!cellContainerDict.TryGetValue(c, out var list))
+                    {
+                        list = new List<CellContainer>();
+                        cellContainerDict[c] = list;
+                    }
+                    list.Add(holder);
+                }
+                else
+                {
+                    var gem = done.Spawn(doneCellPrefab, p, Quaternion.Identity, doneCellParent).GetComponent<GemController>()!;
+                    var mat = colorMaterialDict[c];
+                    gem.gemMeshRenderer.sharedMaterial = mat;
+                    gem.halfGemMeshRender.sharedMaterial = mat;
+                    gem.halfGemMeshRender2.sharedMaterial = mat;
+                }
+            }
+        }
+    }
+
+    public void UpdateCoverMeshes()
+    {
+        var lc = GameManager.instance.levelController;
+        var spawner = lc.gemSpawner;
+        if (removeCover != null) Destroy(removeCover.gameObject);
+
+        float H = canvasHeight;
+        var cover = Instantiate(coverPrefab, new Vector3(0f, 0f, H), Quaternion.Identity);
+        removeCover = cover.GetComponent<MeshFilter>()!;
+        cover.GetComponent<MeshRenderer>()!.sharedMaterial!.SetColor(Material.BaseColor, coverColor);
+        var M = cover.worldToLocalMatrix;
+
+        curActionColor = colorListByNum[canvasProgress];
+        activeCellContainList = cellContainerDict[curActionColor];
+        activeCellNum = activeCellContainList.Count;
+
+        spawner.gemMaterial = colorMaterialDict[curActionColor];
+        var tint = ToColor(curActionColor);
+        spawner.preloadGemMat.SetColor(Material.BaseColor, tint);
+        lc.effectMat.SetColor(Material.BaseColor, tint);
+
+        remainColorList.Remove(curActionColor);
+
+        var parts = combineScratch;
+        parts.Clear();
+        foreach (var holder in activeCellContainList)
+        {
+            var tile = holder.coverMeshFilter;
+            // row vectors: the tile's own placement first, then into the cover's space
+            parts.Add(new CombineInstance(tile.sharedMesh!, tile.transform.localToWorldMatrix * M));
+            holder.gameObject.SetActive(true);
+        }
+        removeCover.mesh = new Mesh { name = "current cover" };
+        removeCover.mesh.CombineMeshes(parts);
+
+        spawner.spawnNumber = activeCellContainList.Count + 260;
+
+        if (remainCover != null)
+        {
+            Destroy(remainCover.gameObject);
+            remainCover = null;
+        }
+        if (remainColorList.Count == 0) return;
+
+        var rest = Instantiate(coverPrefab, new Vector3(0f, 0f, H), Quaternion.Identity);
+        rest.SetParent(transform, true);
+        remainCover = rest.GetComponent<MeshFilter>()!;
+        rest.GetComponent<MeshRenderer>()!.sharedMaterial!.SetColor(Material.BaseColor, coverColor);
+        var M2 = rest.worldToLocalMatrix;
+        parts.Clear();
+        foreach (var c in remainColorList)
+        {
+            foreach (var holder in cellContainerDict[c])
+            {
+                var tile = holder.coverMeshFilter;
+                parts.Add(new CombineInstance(tile.sharedMesh!, tile.transform.localToWorldMatrix * M2));
+            }
+        }
+        remainCover.mesh = new Mesh { name = "remaining cover" };
+        remainCover.mesh.CombineMeshes(parts);
+        parts.Clear();
+    }
+
+    /// <summary>Peels the current cover off from the +x edge to beyond the −x edge, then brings the gems.</summary>
+    public IEnumerator RemoveCurrentCover()
+    {
+        var cover = removeCover!;
+        var holder = cover.GetComponent<ModifierHolder>()!;
+        var bend = cover.GetComponent<Bend>()!;
+        holder.NotifyMeshChanged();
+        holder.NotifyMeshUpdated();
+        float width = cellSize * patternWidth;
+        bend.offset = new Vector3(width / 2f, 0f, 0f);
+        bend.upperLimit = 2f + width;
+        var offset = new Vector3(width / 2f, 0f, 0f);
+        GameManager.instance.sounds?.Play(GameSounds.whoosh);
+
+        while (offset.X > -width / 2f - 2f)
+        {
+            offset.X += Time.deltaTime * (width / -1.2f);
+            bend.offset = offset;
+            holder.Apply(); // deform now, so this frame's picture shows this frame's offset
+            yield return null;
+        }
+
+        Destroy(cover.gameObject);
+        removeCover = null;
+        GameManager.instance.playerController.StartPlay();
+    }
+
+    public void StartAction() => StartCoroutine(RemoveCurrentCover());
+
+    public void RegisterCellFilled(CellContainer cellContainer, Collider cellCollider)
+    {
+        activeCellContainList.Remove(cellContainer);
+        int r = activeCellContainList.Count;
+        float fill = (float)(activeCellNum - r) / activeCellNum;
+        progressFill = fill;
+        progressUpdates++;
+        GameManager.instance.uiManager.UpdateProgressBar(fill);
+        if (r == 0)
+        {
+            OnCurrentColorClear();
+        }
+        else if (r == 9)
+        {
+            foreach (var holder in activeCellContainList) holder.ShowArrow();
+        }
+    }
+
+    public void OnCurrentColorClear()
+    {
+        GameDatas.canvasProgress = GameDatas.canvasProgress + 1;
+        canvasProgress++;
+        if (canvasProgress == colorListByNum.Count)
+        {
+            isCanvasCompleted = true;
+            GameDatas.canvasProgress = 0;
+            int level = GameDatas.playerLevel;
+            GameAnalytics.GameFinished(true, 100, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            GameDatas.playerLevel = level + 1;
+        }
+        GameManager.instance.playerController.StartCollectGems();
+    }
+
+    public void StartNextColor()
+    {
+        UpdateCoverMeshes();
+        GameManager.instance.uiManager.SetUIColorIcons();
+        StartCoroutine(RemoveCurrentCover());
+    }
+
+    public void DoCanvasDoneAnim() => StartCoroutine(ShowCanvasDone());
+
+    public IEnumerator ShowCanvasDone()
+    {
+        yield return new WaitForSeconds(0.3f);
+        var gm = GameManager.instance;
+        transform.TweenRotateBy(new Vector3(0f, 1050f, 0f), 2f)
+            .SetEase(Ease.OutBack)
+            .OnComplete(gm.uiManager.ShowLevelClear);
+        if (levelClearScaleFactor < 1f)
+            transform.TweenScale(new Vector3(levelClearScaleFactor), 1.5f);
+        gm.levelController.LevelClear();
+    }
+
+    static Color ToColor(Color32 c) => new(c.r / 255f, c.g / 255f, c.b / 255f, c.a / 255f);
 }

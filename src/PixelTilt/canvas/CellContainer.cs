@@ -1,7 +1,10 @@
+using System.Numerics;
+using PixelTilt.Core;
 using PixelTilt.Platform;
 using PixelTilt.Platform.Imaging;
 using PixelTilt.Platform.Physics;
 using PixelTilt.Platform.Render;
+using PixelTilt.Platform.Tweening;
 
 namespace PixelTilt.Canvas;
 
@@ -16,7 +19,59 @@ public class CellContainer : Behaviour
     public bool hasPlaced;
     public Transform arrowPrefab = null!;
 
-    public void Initialize(Color32 newColor, float scaleSize) { }
-    public void ShowArrow() { }
+    [NonSerialized] Transform? arrowTrans;
+
+    /// <summary>The arrow shown over this cell, if any.</summary>
+    public Transform? shownArrow => arrowTrans;
+
+    protected internal override void OnSpawned()
+    {
+        // Waits switched off until its colour begins.
+        gameObject.SetActive(false);
+        hasPlaced = false;
+        arrowTrans = null;
+    }
+
+    public void Initialize(Color32 newColor, float scaleSize)
+    {
+        cellColor = newColor;
+        coverMeshFilter.transform.localScale = new Vector3(scaleSize, 1f, scaleSize);
+        cellCollider.size = new Vector3(scaleSize, 0.3f, scaleSize);
+    }
+
+    public void ShowArrow()
+    {
+        if (arrowTrans != null) return;
+        arrowTrans = world.pools["Coins"].Spawn(arrowPrefab, transform.position + new Vector3(0f, 0.2f, 0f), Quaternion.Identity, transform);
+    }
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        if (hasPlaced || other.gameObject.layer != GameDatas.CellLayer) return;
+        var gm = GameManager.instance;
+        var canvas = gm.levelController.currentCanvas;
+        // First: on the colour's last cell the collect phase starts inside this call.
+        canvas.RegisterCellFilled(this, other);
+
+        var gem = other.transform;
+        gem.SetParent(canvas.cellParent, true);
+        other.attachedRigidbody!.isKinematic = true;
+        gem.localEulerAngles = Vector3.Zero;
+        other.enabled = false;
+        gem.TweenMoveLocal(canvas.cellParent.InverseTransformPoint(transform.position), 0.3f);
+        gem.TweenScale(new Vector3(0.5f), 0.6f).SetDelay(0.3f)
+            .OnComplete(() => gem.TweenScale(new Vector3(0.2f), 0.6f));
+        hasPlaced = true;
+        gm.levelController.gemSpawner.RegisterDespawnGem(gem);
+        if (arrowTrans != null)
+        {
+            arrowTrans.SetParent(null, true);
+            world.pools["Coins"].Despawn(arrowTrans);
+            arrowTrans = null;
+        }
+        gm.sounds?.Play(GameSounds.pop);
+        gameObject.SetActive(false);
+    }
+
     public void SetDisable() => gameObject.SetActive(false);
 }

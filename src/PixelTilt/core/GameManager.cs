@@ -1,4 +1,5 @@
 using PixelTilt.Level;
+using PixelTilt.Platform.Audio;
 using PixelTilt.Platform;
 using PixelTilt.Platform.Render;
 using PixelTilt.Player;
@@ -18,6 +19,8 @@ public sealed class GameManager : Behaviour
     public LevelController levelController = null!;
     public PlayerController playerController = null!;
     public UIManager uiManager = null!;
+    /// <summary>The game's sound effects; null in scenes built without sound.</summary>
+    public SoundBank? sounds;
 
     protected internal override void Awake()
     {

@@ -45,6 +45,12 @@ public sealed class AutoPlayer : IInputSource
         if (gm == null || gm.isDestroyed) return;
         if (cooldown > 0) { cooldown--; return; }
         var ui = gm.uiManager;
+        // The level-clear screen stands over a picture that is still in play (the state stays Playing).
+        if (ui.gameOverMenu != null && ui.gameOverMenu.gameObject.activeInHierarchy)
+        {
+            Click(ui.gameOverMenu);
+            return;
+        }
         switch (gm.gameState)
         {
             case GameState.MainMenu:

@@ -153,6 +153,7 @@ public sealed class BlockStage
             runner.wallController = wc;
             runner.stageRoot = root;
             runner.knife = s.knife;
+            runner.pictureModeObjects.AddRange(PictureModeObjects(world, scene));
             s.runner = runner;
 
             try
@@ -168,6 +169,15 @@ public sealed class BlockStage
             }
         }
         return s;
+    }
+
+    /// <summary>The picture mode's objects that handle gem-layer bodies: player control (with the collect cup), the spawner, the ground and the fall trigger.</summary>
+    static IEnumerable<GameObject> PictureModeObjects(World world, StarterScene scene)
+    {
+        yield return scene.playerController.gameObject;
+        if (scene.levelController.gemSpawner != null) yield return scene.levelController.gemSpawner.gameObject;
+        foreach (var root in world.roots)
+            if (root.GetComponent<Gems.GroundChecker>() != null || root.GetComponent<Gems.FallResetTrigger>() != null) yield return root;
     }
 
     /// <summary>

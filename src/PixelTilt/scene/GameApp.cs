@@ -1,6 +1,7 @@
 using PixelTilt.Core;
 using PixelTilt.Platform;
 using PixelTilt.Platform.Analytics;
+using PixelTilt.Platform.Audio;
 using PixelTilt.Platform.Host;
 using PixelTilt.Platform.Store;
 
@@ -44,10 +45,14 @@ public static class GameApp
             if (options.seed is int seed) GameRandom.Seed(seed);
 
             var world = new World();
-            var scene = StarterScene.Build(world, data: sceneData);
+            using var audio = options.headless ? new SilentAudioOutput() : AudioOutput.Open(report);
+            var sounds = new SoundBank(audio) { enabled = GameDatas.soundFXSetting != 0 };
+            GameSounds.RegisterAll(sounds);
+            StarterScene scene;
             BlockStage blockStage;
             try
             {
+                scene = StarterScene.Build(world, data: sceneData, dataDir: dataDir, report: report, sounds: sounds);
                 blockStage = BlockStage.Build(world, sceneData, scene);
             }
             catch (SceneDataException e)
@@ -102,6 +107,8 @@ public static class GameApp
         {
             int index = Array.FindIndex(scene.canvasTemplates, t => t.name == canvas.gameObject.name);
             Console.WriteLine($"level: template {index} ({canvas.gameObject.name}) of {scene.canvasTemplates.Length}, player level {GameDatas.playerLevel}");
+            Console.WriteLine($"canvas: {canvas.patternWidth} x {canvas.patternHeight} cells, {canvas.colorListByNum.Count} colours, colour {canvas.canvasProgress + 1} next, "
+                + $"cover over {canvas.activeCellCount} cells{(canvas.remainCover != null ? " and the rest under the remaining cover" : "")}");
         }
         Console.WriteLine("saved: " + string.Join(" ", GameDatas.keys.Select(k => $"{k.key}={store.GetInt(k.key, k.defaultValue)}")));
         Console.WriteLine($"store: {store.location}");

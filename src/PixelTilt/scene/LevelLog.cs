@@ -28,7 +28,10 @@ public sealed class LevelLog(World world, StarterScene scene, int? levels, TextW
             startTime = world.time.timeAsDouble;
             startFrame = world.time.frameCount;
         }
-        if (current != null && !cleared && state == GameState.LevelClear)
+        // The picture's clear shows the level-clear screen while the state stays Playing.
+        var clearScreen = scene.uiManager.gameOverMenu;
+        bool clearShown = state == GameState.LevelClear || (clearScreen != null && clearScreen.gameObject.activeInHierarchy);
+        if (current != null && !cleared && clearShown)
         {
             cleared = true;
             levelsDone++;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using PixelTilt.Core;
 using PixelTilt.Gems;
 using PixelTilt.Platform;
@@ -11,11 +10,6 @@ namespace PixelTilt.Scene;
 /// <summary>The gem template, spawner, cups, knife, fall trigger and ground, built from the scene file.</summary>
 public static class PlayObjects
 {
-    static readonly ConditionalWeakTable<StarterScene, GameObject> gemTemplates = new();
-
-    /// <summary>The gem template built for <paramref name="scene"/>; finished pixels are made from it too.</summary>
-    public static GameObject? GemTemplate(StarterScene scene) => gemTemplates.TryGetValue(scene, out var t) ? t : null;
-
     /// <summary>Tuning values of the "gems" section, checked so a value that would break play fails at load.</summary>
     public sealed record GemTuning(
         float gemSize, int spawnSpeed, float gemDiameter, float gemMass, int poolSize,
@@ -70,7 +64,7 @@ public static class PlayObjects
         SetLayerMatrix(physics);
 
         var gem = BuildGemTemplate(world, g);
-        gemTemplates.AddOrUpdate(scene, gem);
+        scene.gemTemplate = gem.transform; // finished pixels are made from it too
         if (g.poolSize > 0) world.pools["Gems"].Prewarm(gem, g.poolSize);
 
         // The spawner: the block hangs under gemParent and slides in with it.

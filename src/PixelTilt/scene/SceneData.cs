@@ -81,6 +81,9 @@ public readonly struct SceneSection
 
     SceneDataException Bad(string key, string what) => new($"{file}: key '{Key(key)}' {what}");
 
+    /// <summary>An error about one key of this section that the reader's own checks cannot see (a rule across keys).</summary>
+    public SceneDataException Error(string key, string what) => Bad(key, what);
+
     JsonElement Get(string key)
     {
         if (!element.TryGetProperty(key, out var v)) throw Bad(key, "is missing");

@@ -19,7 +19,9 @@ public class BlockStageRunTests
         var runner = s.stage.runner;
         var gm = s.scene.gameManager;
         Assert.Equal(GameState.MainMenu, gm.gameState);
-        var cameraBefore = s.scene.mainCamera.transform.position;
+        var cam = s.scene.mainCamera;
+        var turnBefore = cam.transform.rotation;
+        var picture = s.scene.levelController.currentCanvas;
         s.world.inputSource = new BlockAutoplay(runner, stages: 1);
         bool sawPlaying = false;
         for (int f = 0; f < 60 * 60 && runner.stagesEnded == 0; f++)
@@ -27,7 +29,10 @@ public class BlockStageRunTests
             s.tw.Frames(1);
             sawPlaying |= gm.gameState == GameState.Playing;
             if (runner.isRunning && gm.gameState == GameState.Playing)
+            {
                 Assert.Equal(s.builder.cameraTargetPos, s.scene.mainCamera.transform.position);
+                Assert.False(picture.gameObject.activeSelf); // the picture waits out of the way
+            }
         }
         Assert.True(sawPlaying);
         Assert.Equal(1, runner.stagesEnded);
@@ -40,7 +45,15 @@ public class BlockStageRunTests
         s.tw.Frames(1);
         Assert.Empty(s.walls.leftWallShatter.fragmentRoots);
         Assert.False(runner.stageRoot.activeSelf);
-        Assert.Equal(cameraBefore, s.scene.mainCamera.transform.position);
+        // Back in the picture mode: the clear raised the level, so the menu shows the next picture, framed
+        // by its own canvas with the view turned back as it was.
+        var next = s.scene.levelController.currentCanvas;
+        Assert.True(picture.isDestroyed);
+        Assert.True(next.gameObject.activeInHierarchy);
+        Assert.Equal(turnBefore, cam.transform.rotation);
+        var fit = PixelTilt.Canvas.CameraFit.Compute(next.canvasWidth, next.canvasHeight, cam.fieldOfView, s.scene.levelController.cameraTiltAngle, cam.aspect, 19f / 24f);
+        Assert.Equal(fit.cameraPosition, cam.transform.position);
+        Assert.True(s.scene.playerController.gameObject.activeSelf);
 
         // The next stage starts from the same pool, upright and full size.
         Assert.True(runner.Begin());

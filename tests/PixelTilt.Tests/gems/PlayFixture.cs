@@ -5,26 +5,29 @@ using PixelTilt.Gems;
 using PixelTilt.Level;
 using PixelTilt.Platform;
 using PixelTilt.Platform.Analytics;
+using PixelTilt.Platform.Imaging;
 using PixelTilt.Platform.Physics;
 using PixelTilt.Platform.Render;
 using PixelTilt.Platform.Store;
 using PixelTilt.Player;
 using PixelTilt.Scene;
-using PixelTilt.UI;
+using PixelTilt.Tests.Canvas;
 
 namespace PixelTilt.Tests.Gems;
 
 /// <summary>
-/// A board standing in for the canvas (a box of the given size with its cell parents), the bundled play
-/// objects, and the game manager and level controller wired by hand; the game state is Playing.
-/// The canvas, level controller, game manager and UI manager are switched off so only play code runs.
+/// The real scene on a small two-colour picture whose canvas, with its frame, is <c>width</c> by <c>height</c>
+/// world units, in play: the main menu is hidden and the game state is Playing, as after the start button, but
+/// no cover has been peeled. The current colour's holders are switched off so that gems a test puts on the board
+/// stay free; a test that wants catches switches them on again (<see cref="OpenHolders"/>).
 /// </summary>
 public sealed class PlayFixture : IDisposable
 {
     public readonly TestWorld tw = new();
-    public readonly StarterScene scene = new();
+    public readonly StarterScene scene;
     public readonly CanvasBuilder canvas;
     public readonly Material gemMat = new("TestGem") { color = Color.red };
+    public readonly MemoryAnalytics analytics = new();
 
     public World world => tw.world;
     public GameManager gm => scene.gameManager;
@@ -33,61 +36,39 @@ public sealed class PlayFixture : IDisposable
     public GemSpawner spawner => lc.gemSpawner;
     public CleanerHandler cleaner => pc.cleanerHandler;
 
+    /// <summary>Left columns one colour, the rest another.</summary>
+    public static Texture2D TwoColours(int w, int h)
+    {
+        var tex = new Texture2D(w, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++) tex.SetPixel(x, y, x < w / 2 ? CanvasScene.A : CanvasScene.B);
+        return tex;
+    }
+
     public PlayFixture(float width = 8f, float height = 8f, int seed = 1)
     {
         GameDatas.store = new MemoryStore();
-        GameAnalytics.service = new MemoryAnalytics();
+        GameAnalytics.service = analytics;
         GameRandom.Seed(seed);
         var data = SceneData.Load(SceneData.BundledPath);
-        using (world.BeginLoad())
-        {
-            var cam = world.CreateObject("Main Camera");
-            cam.transform.position = new Vector3(0f, 14f, height / 2f - 8f);
-            cam.transform.eulerAngles = new Vector3(60f, 0f, 0f);
-            scene.mainCamera = cam.AddComponent<Camera>();
-
-            var lcObject = world.CreateObject("LevelController");
-            var lc = lcObject.AddComponent<LevelController>();
-            lc.enabled = false; // no level choice: the board below is the live canvas
-            lc.colorClearEffect = world.CreateObject("ColorClear", lcObject.transform).AddComponent<ParticleSystem>();
-            scene.levelController = lc;
-
-            var ui = world.CreateObject("UIManager").AddComponent<UIManager>();
-            ui.enabled = false;
-            scene.uiManager = ui;
-            // The HUD operations the phases call need the real screens behind them.
-            UIScreens.Build(world, data, scene);
-            scene.playerController = world.CreateObject("PlayerController").AddComponent<PlayerController>();
-            scene.playerController.transform.position = new Vector3(0f, 0f, height / 2f);
-
-            var gm = world.CreateObject("GameManager").AddComponent<GameManager>();
-            gm.enabled = false;
-            gm.mainCamera = scene.mainCamera;
-            gm.levelController = lc;
-            gm.playerController = scene.playerController;
-            gm.uiManager = ui;
-            scene.gameManager = gm;
-
-            var board = world.CreateObject("Canvas");
-            board.transform.position = new Vector3(0f, 0f, height / 2f);
-            var box = board.AddComponent<BoxCollider>();
-            box.size = new Vector3(width, 0.2f, height);
-            box.center = new Vector3(0f, -0.1f, 0f);
-            canvas = board.AddComponent<CanvasBuilder>();
-            canvas.enabled = false;
-            canvas.canvasWidth = width;
-            canvas.canvasHeight = height;
-            canvas.cellParent = world.CreateObject("CellParent", board.transform).transform;
-            canvas.doneCellParent = world.CreateObject("DoneCellParent", board.transform).transform;
-            lc.currentCanvas = canvas;
-            scene.playerController.borderTrans = board.transform;
-
-            PlayObjects.Build(world, data, scene);
-        }
+        // The canvas is the cells plus a frame on each side.
+        float cell = data.Section("canvas").Float("cellSize"), frame = data.Section("canvas").Float("frameWidth");
+        int w = (int)MathF.Round((width - 2f * frame) / cell), h = (int)MathF.Round((height - 2f * frame) / cell);
+        var picture = TwoColours(w, h);
+        scene = StarterScene.Build(world, 1, lc => lc.patternPrefabs[0].GetComponent<CanvasBuilder>()!.pattern = picture, data: data);
+        tw.Frames(1);
+        canvas = lc.currentCanvas;
+        foreach (var holder in canvas.activeCells) holder.gameObject.SetActive(false);
+        scene.uiManager.mainMenu.gameObject.SetActive(false);
         gm.gameState = GameState.Playing;
         lc.levelStatus = 1;
         spawner.gemMaterial = gemMat;
-        tw.Frames(1);
+    }
+
+    /// <summary>Switches the current colour's empty holders on, as the canvas leaves them after a peel.</summary>
+    public void OpenHolders()
+    {
+        foreach (var holder in canvas.activeCells) holder.gameObject.SetActive(true);
     }
 
     /// <summary>A gem from the pool, free on the board at <paramref name="position"/> and listed as in play.</summary>

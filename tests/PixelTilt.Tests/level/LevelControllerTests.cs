@@ -56,7 +56,7 @@ public class LevelControllerTests
         int want = fromList ? s.lc.levelList[expected] : expected;
         Assert.Equal(want, s.builtTemplate);
         Assert.Equal(expectedLastId < 0 ? want : expectedLastId, GameDatas.lastCanvasId);
-        Assert.Equal(progress, GameDatas.canvasProgress);
+        Assert.Equal(Math.Max(progress, 0), GameDatas.canvasProgress); // the canvas starts a negative count afresh
     }
 
     sealed class ProgressAtBuild : Behaviour

@@ -1,55 +1,105 @@
+using PixelTilt.Canvas;
 using PixelTilt.Core;
+using PixelTilt.Gems;
 using PixelTilt.Platform;
 using PixelTilt.Platform.Analytics;
+using PixelTilt.Platform.Physics;
 using PixelTilt.Platform.Store;
 using PixelTilt.Player;
 using PixelTilt.Scene;
+using PixelTilt.Tests.Canvas;
+using PixelTilt.Tests.Platform.Store;
 using Xunit;
+using Xunit.Abstractions;
 
 namespace PixelTilt.Tests.Player;
 
-public class AutoPlayEndToEndTests
+public class AutoPlayEndToEndTests(ITestOutputHelper output)
 {
-    [Fact(Skip = "needs the canvas and UI")]
+    /// <summary>6 x 6 cells of three colours: 16, 12 and 8 cells.</summary>
+    static readonly string[] Picture =
+    {
+        "AAAABB",
+        "AAAABB",
+        "AAAABB",
+        "AAAABB",
+        "CCCCBB",
+        "CCCCBB",
+    };
+
+    [Fact]
     public void Autoplay_clears_a_small_picture_and_presses_next_level_with_no_gem_lost()
     {
-        var store = new MemoryStore();
-        var analytics = new MemoryAnalytics();
-        GameDatas.store = store;
-        GameAnalytics.service = analytics;
+        using var tmp = new TempFolder();
+        var analyticsFile = tmp.File(JsonLinesAnalytics.FileName);
+        var log = new List<string>();
+        GameDatas.store = new MemoryStore();
+        GameAnalytics.service = new JsonLinesAnalytics(analyticsFile, log.Add);
         GameRandom.Seed(3);
+        var tw = new TestWorld();
         try
         {
-            var tw = new TestWorld();
-            var scene = StarterScene.Build(tw.world, data: SceneData.Load(SceneData.BundledPath));
+            var picture = CanvasScene.Picture(Picture, CanvasScene.ABC);
+            var scene = StarterScene.Build(tw.world, 2, lc => lc.patternPrefabs[0].GetComponent<CanvasBuilder>()!.pattern = picture,
+                data: SceneData.Load(SceneData.BundledPath));
             tw.world.inputSource = new AutoPlayer(tw.world);
             var lc = scene.levelController;
-            var everyGem = new HashSet<Transform>();
-            int lastStatus = lc.levelStatus;
-            bool cleared = false;
-            for (int frame = 0; frame < 60 * 60 * 10; frame++)
+            var gm = scene.gameManager;
+            var pool = tw.world.pools["Gems"];
+            var everyGem = new HashSet<GameObject>();
+            tw.Frames(1);
+            var first = lc.currentCanvas;
+            Assert.Same(picture, first.pattern);
+
+            int lastStatus = lc.levelStatus, collects = 0, frame = 0;
+            bool checkedAtClear = false;
+            for (; frame < 60 * 60 * 10; frame++)
             {
                 tw.Frames(1);
-                foreach (var g in lc.gemSpawner.gemList) everyGem.Add(g);
-                // Leaving a collect phase (3 -> 2) with the board empty.
-                if (lastStatus == 3 && lc.levelStatus == 2) Assert.Empty(lc.gemSpawner.gemList);
+                foreach (var g in lc.gemSpawner.gemList) everyGem.Add(g.gameObject);
+                if (lastStatus == 3 && lc.levelStatus == 2)
+                {
+                    collects++;
+                    Assert.Empty(lc.gemSpawner.gemList); // a collect phase ends with the board empty
+                }
                 lastStatus = lc.levelStatus;
-                if (scene.gameManager.gameState == GameState.LevelClear) cleared = true;
-                if (cleared && scene.gameManager.gameState == GameState.MainMenu) break;
+                if (frame % 600 == 0)
+                    output.WriteLine($"{tw.world.time.time:F1}s state {gm.gameState} status {lc.levelStatus} colour {first.canvasProgress} left {first.activeCells.Count} gems {lc.gemSpawner.gemList.Count}");
+                if (scene.uiManager.gameOverMenu.gameObject.activeSelf && !checkedAtClear)
+                {
+                    checkedAtClear = true;
+                    output.WriteLine($"cleared after {tw.world.time.time:F1} s, {frame} frames");
+                    // Every gem handed out is a split finished pixel in the picture or back in the pool.
+                    var inPicture = everyGem.Where(g => g.transform.IsChildOf(first.cellParent)).ToList();
+                    Assert.Equal(36, inPicture.Count);
+                    Assert.All(inPicture, g => Assert.True(g.GetComponent<GemController>()!.isSplited));
+                    Assert.All(everyGem.Except(inPicture), g => Assert.False(pool.IsSpawned(g), $"{g.name} lost at {g.transform.position}"));
+                }
+                if (checkedAtClear && gm.gameState == GameState.MainMenu) break;
             }
-            Assert.True(cleared);
-            Assert.Equal(GameState.MainMenu, scene.gameManager.gameState);
+            Assert.True(checkedAtClear, "the level-clear screen showed");
+            Assert.Equal(GameState.MainMenu, gm.gameState);
+            Assert.Equal(4, collects); // three colours and the final collect
             Assert.Equal(2, GameDatas.playerLevel);
             Assert.Equal(0, GameDatas.canvasProgress);
-            Assert.Equal(new[] { ("game_started", "1"), ("game_finished", "1") }, analytics.events.Select(e => (e.name, e.level)));
-            var pool = tw.world.pools["Gems"];
-            // Every gem handed out is in the (old or new) picture or back in its pool: none lost.
-            Assert.All(everyGem, g => Assert.True(g.isDestroyed || !pool.IsSpawned(g.gameObject) || g.GetComponentInParent<PixelTilt.Canvas.CanvasBuilder>() != null));
+            Assert.True(first.isDestroyed);
+            Assert.NotSame(first, lc.currentCanvas);
+            // The old picture went with its canvas; nothing else is still out of the pool.
+            Assert.All(everyGem, g => Assert.True(g.isDestroyed || !pool.IsSpawned(g)));
+            Assert.Equal(0, pool.countInUse);
+
+            var lines = File.ReadAllLines(analyticsFile).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).ToList();
+            Assert.Equal(new[] { ("game_started", "1"), ("game_finished", "1") },
+                lines.Select(e => (e.GetProperty("event").GetString()!, e.GetProperty("level").GetString()!)));
+            Assert.True(lines[1].GetProperty("completed").GetBoolean());
+            Assert.Equal(100, lines[1].GetProperty("score").GetInt32());
+            Assert.Empty(log);
         }
         finally
         {
             GameDatas.store = new MemoryStore();
             GameAnalytics.service = new MemoryAnalytics();
+            tw.world.Physics().Dispose();
         }
     }
 }

@@ -36,7 +36,9 @@ public class CollectPhaseTests
         using var f = new PlayFixture(width: 8f, height: 10f);
         var pc = f.pc;
         pc.borderTrans.localEulerAngles = new Vector3(10f, 0f, -12f);
-        pc.StartCollectGems();
+        var second = f.canvas.colorListByNum[1];
+        // The first colour counted done: the canvas starts the collect entry.
+        f.canvas.OnCurrentColorClear();
         Assert.Equal(2, f.lc.levelStatus);
         Assert.Equal(0, pc.gemNumNeedCollect);
         var parked = pc.cleanerOriPos + new Vector3(0, 0, 5f);
@@ -53,6 +55,11 @@ public class CollectPhaseTests
         f.tw.Seconds(1.15f);
         Assert.Equal(parked, pc.collectCup.position, new Vec3Comparer());
         Assert.False(pc.isFinalSplting); // not completed: the canvas starts the next colour
+        Assert.Equal(second, f.canvas.curActionColor);
+        Assert.Equal(f.canvas.activeCellCount, f.canvas.activeCells.Count(h => h.gameObject.activeSelf));
+        // Its peel ends in the next colour's block sliding in.
+        f.tw.Seconds(1.5f);
+        Assert.NotEmpty(f.spawner.gemList);
     }
 
     [Fact]
@@ -95,6 +102,10 @@ public class CollectPhaseTests
         Assert.False(pc.isFinalSplting);
         Assert.Equal(2, f.lc.levelStatus);
         Assert.All(gems, g => Assert.False(g.halfGemRigid.gameObject.activeSelf));
+        // The canvas's done animation follows: the spin, then the level-clear screen.
+        Assert.False(f.scene.uiManager.gameOverMenu.gameObject.activeSelf);
+        f.tw.Seconds(2.4f);
+        Assert.True(f.scene.uiManager.gameOverMenu.gameObject.activeSelf);
     }
 
     [Fact]

@@ -37,7 +37,8 @@ public class GameAppTests
         Assert.Equal("", first.errors);
         Assert.Contains("frames: 3", first.output);
         Assert.Contains("state: MainMenu", first.output);
-        Assert.Contains("level: template 0 (Level1)", first.output);
+        Assert.Contains("level: template 0 (heart)", first.output);
+        Assert.Contains("canvas: 8 x 8 cells", first.output);
         Assert.Contains("saved: MusicSetting=1 SoundFXSetting=1 VibrateSetting=1 BestScore=0 LastScore=0 PlayerLevel=1 LastCanvasId=0 CanvasProgress=0 CreditNum=0", first.output);
 
         // A player who left picture 4 with two colours done comes back to it.
@@ -49,7 +50,7 @@ public class GameAppTests
         }
         var second = Run("--headless", "--frames", "2", "--data-dir", data);
         Assert.Equal(0, second.code);
-        Assert.Contains("level: template 3 (Level4)", second.output);
+        Assert.Contains("level: template 3 (smiley)", second.output);
         Assert.Contains("PlayerLevel=2 LastCanvasId=3 CanvasProgress=2", second.output);
         Assert.IsType<MemoryStore>(GameDatas.store); // the app lets go of the file when it ends
     }

@@ -1,0 +1,25 @@
+using System.Numerics;
+using PixelTilt.Platform;
+
+namespace PixelTilt.Canvas;
+
+/// <summary>Bobs the arrow's mesh up and down over its cell, so the last cells catch the eye.</summary>
+public sealed class HintArrow : Behaviour
+{
+    /// <summary>The child that carries the arrow's mesh; it moves, the arrow's own object stays on the cell.</summary>
+    public Transform body = null!;
+    /// <summary>Height of the bob above the rest position, world units.</summary>
+    public float height = 0.25f;
+    /// <summary>Bobs per second.</summary>
+    public float speed = 1.5f;
+
+    [NonSerialized] float phase;
+
+    protected internal override void OnSpawned() => phase = Time.time;
+
+    protected internal override void Update()
+    {
+        float u = 0.5f - 0.5f * MathF.Cos((Time.time - phase) * speed * MathF.Tau);
+        body.localPosition = new Vector3(0f, height * u, 0f);
+    }
+}

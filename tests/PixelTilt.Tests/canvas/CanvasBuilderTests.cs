@@ -1,0 +1,395 @@
+using System.Numerics;
+using PixelTilt.Canvas;
+using PixelTilt.Core;
+using PixelTilt.Gems;
+using PixelTilt.Platform;
+using PixelTilt.Platform.Deform;
+using PixelTilt.Platform.Imaging;
+using PixelTilt.Platform.Render;
+using Xunit;
+using static PixelTilt.Tests.Canvas.CanvasScene;
+
+namespace PixelTilt.Tests.Canvas;
+
+public class CanvasBuilderTests
+{
+    static void Near(Vector3 want, Vector3 got, float tol = 0.05f) =>
+        Assert.True(Vector3.Distance(want, got) <= tol, $"{got} is not {want}");
+
+    [Fact]
+    public void ColoursAreCountedAndPlayedMostFirstWithSavedProgressResumingAtTheNext()
+    {
+        // scan order A, B, A / B, C, A: A 3, B 2, C 1
+        var pic = Picture(["ABA", "BCA"], ABC);
+        using (var s = new CanvasScene(pic))
+        {
+            Assert.Equal([A, B, C], s.canvas.colorListByNum);
+            Assert.Equal([3, 2, 1], s.canvas.colorCounts.Values);
+            Assert.Equal(A, s.canvas.curActionColor);
+            Assert.Equal([B, C], s.canvas.RemainingColors());
+            Assert.Equal(3, s.canvas.colorMaterialDict.Count);
+            Assert.Equal(new Color(200 / 255f, 30 / 255f, 30 / 255f, 1f), s.canvas.colorMaterialDict[A].GetColor(Material.BaseColor));
+        }
+        using (var s = new CanvasScene(pic, canvasProgress: 1))
+        {
+            Assert.Equal(1, s.canvas.canvasProgress);
+            Assert.Equal(B, s.canvas.curActionColor);
+            Assert.Equal([C], s.canvas.RemainingColors());
+        }
+    }
+
+    [Fact]
+    public void AlphaTransparentPixelsAndTiesAreColoursLikeAnyOther()
+    {
+        var clear = new Color32(0, 0, 0, 0);
+        var halfA = A with { a = 128 };
+        // one clear pixel met first, then A twice, half-alpha A twice (a tie, met later), and B once
+        var pic = Picture(["XA", "AH", "HB"], new() { ['X'] = clear, ['A'] = A, ['H'] = halfA, ['B'] = B });
+        using var s = new CanvasScene(pic);
+        Assert.Equal([A, halfA, clear, B], s.canvas.colorListByNum);
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(3)]
+    [InlineData(-2)]
+    public void SavedProgressThePictureCannotHaveStartsItAfresh(int saved)
+    {
+        using var s = new CanvasScene(Picture(["ABA", "BCA"], ABC), canvasProgress: saved);
+        Assert.Equal(0, s.canvas.canvasProgress);
+        Assert.Equal(0, GameDatas.canvasProgress);
+        Assert.Equal(A, s.canvas.curActionColor);
+        Assert.Empty(s.canvas.doneCellParent.children);
+    }
+
+    [Fact]
+    public void TenByEightPictureSizesBoardFrameAndCameraAsWorkedOut()
+    {
+        using var s = new CanvasScene(Solid(10, 8, A));
+        var c = s.canvas;
+        Assert.Equal((11f, 9f), (c.canvasWidth, c.canvasHeight));
+        Near(new Vector3(0, 0, 4.5f), c.transform.position, 1e-5f);
+        Near(new Vector3(0, 0, 4.5f), s.scene.playerController.transform.position, 1e-5f);
+        Near(new Vector3(10, 1, 8), c.canvasBoard.localScale, 1e-5f);
+        Assert.Equal(new Vector2(8, 10), c.canvasBoard.GetComponent<MeshRenderer>()!.sharedMaterial!.GetTextureScale(Material.BaseMap));
+        Near(new Vector3(-5.25f, -0.3f, 0), c.leftFrame.transform.localPosition, 1e-5f);
+        Near(new Vector3(5.25f, -0.3f, 0), c.rightFrame.transform.localPosition, 1e-5f);
+        Near(new Vector3(1, 1, 7), c.leftFrame.transform.localScale, 1e-5f);
+        Near(new Vector3(0, -0.3f, 4.25f), c.topFrame.transform.localPosition, 1e-5f);
+        Near(new Vector3(0, -0.3f, -4.25f), c.bottomFrame.transform.localPosition, 1e-5f);
+        Near(new Vector3(1, 1, 9), c.topFrame.transform.localScale, 1e-5f);
+        Near(new Vector3(-5.5f, -0.3f, 4.5f), c.leftTopCorner.transform.localPosition, 1e-5f);
+        Near(new Vector3(5.5f, -0.3f, 4.5f), c.rightTopCorner.transform.localPosition, 1e-5f);
+        Near(new Vector3(5.5f, -0.3f, -4.5f), c.rightBottomCorner.transform.localPosition, 1e-5f);
+        Near(new Vector3(-5.5f, -0.3f, -4.5f), c.leftBottomCorner.transform.localPosition, 1e-5f);
+        // The top and bottom bars lie across: their length runs along the world x.
+        Assert.Equal(9f, Math.Abs(c.topFrame.transform.TransformVector(Vector3.UnitZ).X), 3);
+
+        // F = 60, T = 60, A = 0.5: the width fit stands.
+        var cam = s.scene.mainCamera;
+        Assert.Equal(60f, cam.fieldOfView);
+        Near(new Vector3(0, 20.9f, -7.1f), cam.transform.position);
+        var pc = s.scene.playerController;
+        Assert.Equal(8.25f, pc.cupStartXPos, 3);
+        Assert.Equal(27.2f, pc.knifeStartZPos, 1);
+        Assert.Equal(-18.2f, pc.knifeStopZPos, 1);
+        Assert.Equal(27.2f, pc.knifeTrans.position.Z, 1);
+        Assert.Equal(0.9f, c.levelClearScaleFactor, 1);
+        Assert.True(c.levelClearScaleFactor < 1f);
+    }
+
+    [Fact]
+    public void LongPictureFitsTheCameraToTheGroundStrip()
+    {
+        using var s = new CanvasScene(Solid(10, 39, B)); // H = 40
+        Near(new Vector3(0, 28.3f, -1.47f), s.scene.mainCamera.transform.position);
+        Assert.Equal(9.29f, s.scene.playerController.cupStartXPos, 2);
+    }
+
+    [Fact]
+    public void WideViewLeavesTheTurnedCornerInsideAndTheScaleAtOne()
+    {
+        using var s = new CanvasScene(Solid(4, 4, A), screenWidth: 1600, screenHeight: 900);
+        Assert.Equal(1f, s.canvas.levelClearScaleFactor);
+    }
+
+    [Fact]
+    public void HoldersStandOnTheirCellsAndOnlyColoursStillToPlayGetThem()
+    {
+        // 3 x 2: bottom row A A B, top row A C A
+        var pic = Picture(["AAB", "ACA"], ABC);
+        using (var s = new CanvasScene(pic))
+        {
+            var c = s.canvas;
+            float z = c.transform.position.Z;
+            Assert.Equal(1f + 0.5f, z, 5); // canvas at H / 2 with frame 0.5
+            var a = c.cellContainerDict[A];
+            Assert.Equal(4, a.Count);
+            Near(new Vector3(-1, 0, z - 0.5f), a[0].transform.position, 1e-5f); // row 0, column 0
+            Near(new Vector3(1, 0, z + 0.5f), a[3].transform.position, 1e-5f);  // row 1, column 2
+            Assert.Equal([A, A, A, A], a.Select(h => h.cellColor));
+            Assert.Single(c.cellContainerDict[B]);
+            Assert.Single(c.cellContainerDict[C]);
+            Assert.All(a, h => Assert.Same(c.transform, h.transform.parent));
+            Assert.All(a, h => Assert.Equal(new Vector3(1, 0.3f, 1), h.cellCollider.size));
+            // the current colour's holders are switched on, the others wait
+            Assert.All(a, h => Assert.True(h.gameObject.activeSelf));
+            Assert.False(c.cellContainerDict[B][0].gameObject.activeSelf);
+            Assert.Empty(c.doneCellParent.children);
+        }
+        using (var s = new CanvasScene(pic, canvasProgress: 1))
+        {
+            var c = s.canvas;
+            Assert.False(c.cellContainerDict.ContainsKey(A));
+            Assert.Equal(new HashSet<Color32> { B, C }, c.cellContainerDict.Keys.ToHashSet());
+            var done = c.doneCellParent.children;
+            Assert.Equal(4, done.Count);
+            Assert.All(done, d =>
+            {
+                var g = d.GetComponent<GemController>()!;
+                Assert.Same(c.colorMaterialDict[A], g.gemMeshRenderer.sharedMaterial);
+                Assert.Same(c.colorMaterialDict[A], g.halfGemMeshRender.sharedMaterial);
+                Assert.Same(c.colorMaterialDict[A], g.halfGemMeshRender2.sharedMaterial);
+            });
+            Near(new Vector3(-1, 0, c.transform.position.Z - 0.5f), done[0].position, 1e-5f);
+        }
+    }
+
+    /// <summary>Which colour's cells the cover's tiles lie over, counted from the cover's vertices in world space.</summary>
+    static Dictionary<Color32, int> TilesUnder(CanvasBuilder c, MeshFilter? cover)
+    {
+        var r = new Dictionary<Color32, int>();
+        if (cover == null) return r;
+        var m = cover.transform.localToWorldMatrix;
+        var verts = cover.sharedMesh!.vertices;
+        float s = c.cellSize, x0 = -c.patternWidth * s / 2f, z0 = c.transform.position.Z - c.patternHeight * s / 2f;
+        var pixels = c.pattern.GetPixels32();
+        for (int i = 0; i < verts.Length; i += 8) // a tile is eight corners, two faces
+        {
+            var centre = Vector3.Zero;
+            for (int k = 0; k < 8; k++) centre += Vector3.Transform(verts[i + k], m) / 8f;
+            int col = (int)MathF.Floor((centre.X - x0) / s), row = (int)MathF.Floor((centre.Z - z0) / s);
+            var color = pixels[row * c.patternWidth + col];
+            r[color] = r.GetValueOrDefault(color) + 1;
+        }
+        return r;
+    }
+
+    [Fact]
+    public void CoversHoldTheCurrentColourAndTheRestColourByColour()
+    {
+        var pic = Picture(["ABA", "BCA"], ABC);
+        using (var s = new CanvasScene(pic))
+        {
+            var c = s.canvas;
+            var spawner = s.scene.levelController.gemSpawner;
+            Assert.Equal(new Dictionary<Color32, int> { [A] = 3 }, TilesUnder(c, c.removeCover));
+            Assert.Equal(new Dictionary<Color32, int> { [B] = 2, [C] = 1 }, TilesUnder(c, c.remainCover));
+            Assert.Null(c.removeCover!.transform.parent);
+            Assert.Same(c.transform, c.remainCover!.transform.parent);
+            Assert.Same(c.colorMaterialDict[A], spawner.gemMaterial);
+            Assert.Equal(263, spawner.spawnNumber);
+            Assert.Equal(c.colorMaterialDict[A].color, spawner.preloadGemMat.GetColor(Material.BaseColor));
+            Assert.Equal(c.colorMaterialDict[A].color, s.scene.levelController.effectMat.GetColor(Material.BaseColor));
+
+            s.FillCurrentColor();
+            c.StartNextColor();
+            s.tw.Frames(1);
+            Assert.Equal(new Dictionary<Color32, int> { [B] = 2 }, TilesUnder(c, c.removeCover));
+            Assert.Equal(new Dictionary<Color32, int> { [C] = 1 }, TilesUnder(c, c.remainCover));
+            Assert.Equal(262, spawner.spawnNumber);
+
+            s.FillCurrentColor();
+            c.StartNextColor();
+            s.tw.Frames(1);
+            Assert.Equal(new Dictionary<Color32, int> { [C] = 1 }, TilesUnder(c, c.removeCover));
+            Assert.Null(c.remainCover);
+            // one cover object each, however many tiles
+            Assert.Single(s.tw.world.roots, r => r.GetComponent<Bend>() != null && !r.isTemplate && !r.isDestroyed);
+        }
+        using (var s = new CanvasScene(pic, canvasProgress: 1))
+        {
+            Assert.Equal(new Dictionary<Color32, int> { [B] = 2 }, TilesUnder(s.canvas, s.canvas.removeCover));
+            Assert.Equal(new Dictionary<Color32, int> { [C] = 1 }, TilesUnder(s.canvas, s.canvas.remainCover));
+        }
+        using (var s = new CanvasScene(Solid(3, 3, B)))
+        {
+            Assert.Equal(new Dictionary<Color32, int> { [B] = 9 }, TilesUnder(s.canvas, s.canvas.removeCover));
+            Assert.Null(s.canvas.remainCover);
+        }
+    }
+
+    [Fact]
+    public void TearSweepsTheBendAcrossAndEndsTheFrameItPassesTwoUnitsBeyond()
+    {
+        using var s = new CanvasScene(Solid(10, 2, A)); // s × w = 10
+        var c = s.canvas;
+        var cover = c.removeCover!;
+        var bend = cover.GetComponent<Bend>()!;
+        var holder = cover.GetComponent<ModifierHolder>()!;
+        c.StartAction();
+        Assert.Equal(12f, bend.upperLimit);
+        Assert.Equal(5f - 10f / 1.2f * TestWorld.Step, bend.offset.X, 4); // the first move is in the starting frame
+        var flat = cover.sharedMesh!.vertices.Max(v => v.Y);
+        Assert.True(cover.sharedMesh.vertices.Max(v => v.Y) >= flat);
+
+        int frames = 0;
+        float lastX = bend.offset.X;
+        while (c.removeCover != null && frames < 200)
+        {
+            lastX = bend.offset.X;
+            s.tw.Frames(1);
+            frames++;
+            if (frames == 40) Assert.True(cover.sharedMesh.vertices.Max(v => v.Y) > 1f, "half way the peeled part stands off the board");
+        }
+        // 12 units at 10 / 1.2 per second: 87 moves of 1/60 s, the check after the last one ends it
+        Assert.Equal(87, frames);
+        Assert.True(lastX <= -7f && lastX + 10f / 1.2f * TestWorld.Step > -7f);
+        Assert.True(cover.gameObject.isDestroyed);
+        Assert.True(holder.deformCount >= 80);
+    }
+
+    [Fact]
+    public void EachCatchFillsTheProgressBarAndTheLastCountsTheColourDone()
+    {
+        // four A cells, then B
+        using var s = new CanvasScene(Picture(["AAB", "AAB"], ABC));
+        var c = s.canvas;
+        var holders = c.cellContainerDict[A].ToList();
+        var fills = new List<float>();
+        GameObject? gem = null;
+        foreach (var h in holders)
+        {
+            gem = s.Catch(h);
+            fills.Add(c.progressFill);
+            Assert.True(h.hasPlaced);
+            Assert.False(h.gameObject.activeSelf);
+        }
+        Assert.Equal([0.25f, 0.5f, 0.75f, 1f], fills);
+        Assert.Equal(1, c.canvasProgress);
+        Assert.Equal(1, GameDatas.canvasProgress);
+        Assert.False(c.isCanvasCompleted);
+
+        // The caught gem: under the cell parent, held still, collider off, sliding to its cell and swelling.
+        var g = gem!;
+        Assert.Same(c.cellParent, g.transform.parent);
+        Assert.True(g.GetComponent<GemController>()!.gemRigid.isKinematic);
+        Assert.False(g.GetComponent<GemController>()!.gemCollider.enabled);
+        s.tw.Seconds(0.3f);
+        Near(holders[^1].transform.position, g.transform.position, 1e-4f);
+        float peak = 0f;
+        for (int i = 0; i < 90; i++) { s.tw.Frames(1); peak = MathF.Max(peak, g.transform.localScale.X); }
+        Assert.Equal(0.5f, peak, 2);
+        Near(new Vector3(0.2f), g.transform.localScale, 1e-4f);
+
+        // a second gem in a filled holder changes nothing
+        int updates = c.progressUpdates;
+        s.Catch(holders[0]);
+        Assert.Equal(updates, c.progressUpdates);
+    }
+
+    [Theory]
+    [InlineData(12, true)]
+    [InlineData(9, false)]
+    public void ArrowsShowOverTheLastNineCells(int cells, bool arrows)
+    {
+        // A and B tie; A's first pixel comes first, so A is played first
+        using var s = new CanvasScene(Picture([new string('A', cells), new string('B', cells)], ABC));
+        var c = s.canvas;
+        var coins = s.tw.world.pools["Coins"];
+        var list = c.cellContainerDict[A].ToList();
+        int caught = Math.Max(0, cells - 9);
+        for (int i = 0; i < caught; i++) s.Catch(list[i]);
+        Assert.Equal(arrows ? 9 : 0, coins.countInUse);
+        if (!arrows) return;
+        Assert.All(c.activeCells, h =>
+        {
+            Assert.Same(h.transform, h.shownArrow!.parent);
+            Near(h.transform.position + new Vector3(0, 0.2f, 0), h.shownArrow.position, 1e-5f);
+        });
+        list[caught].ShowArrow(); // a second ask takes no second arrow
+        Assert.Equal(9, coins.countInUse);
+        s.Catch(list[caught]);
+        Assert.Equal(8, coins.countInUse);
+        Assert.Null(list[caught].shownArrow);
+        // the arrow bobs
+        var pivot = list[caught + 1].shownArrow!.GetChild(0);
+        var heights = new List<float>();
+        for (int i = 0; i < 30; i++) { s.tw.Frames(1); heights.Add(pivot.localPosition.Y); }
+        Assert.True(heights.Max() - heights.Min() > 0.1f);
+    }
+
+    [Fact]
+    public void LastColourDoneSavesTheLevelAndReportsTheFinish()
+    {
+        using (var s = new CanvasScene(Picture(["ABA", "BCA"], ABC), playerLevel: 5))
+        {
+            var c = s.canvas;
+            var saved = new List<int>();
+            for (int k = 0; k < 3; k++)
+            {
+                s.FillCurrentColor();
+                saved.Add(GameDatas.canvasProgress);
+                if (k < 2)
+                {
+                    Assert.Empty(s.analytics.events);
+                    c.StartNextColor();
+                }
+            }
+            Assert.Equal([1, 2, 0], saved);
+            Assert.True(c.isCanvasCompleted);
+            Assert.Equal(new PixelTilt.Platform.Analytics.MemoryAnalytics.Event("game_finished", "5", true, 100), Assert.Single(s.analytics.events));
+            Assert.Equal(6, GameDatas.playerLevel);
+        }
+        using (var s = new CanvasScene(Picture(["ABA", "BCA"], ABC), canvasProgress: 2, playerLevel: 3))
+        {
+            Assert.Equal(C, s.canvas.curActionColor);
+            s.FillCurrentColor();
+            Assert.Equal(0, GameDatas.canvasProgress);
+            Assert.True(s.canvas.isCanvasCompleted);
+            Assert.Equal(4, GameDatas.playerLevel);
+        }
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.8f)]
+    public void DoneAnimationSpinsAfterAPauseAndShrinksWhenNeeded(float factor)
+    {
+        using var s = new CanvasScene(Solid(4, 4, A));
+        var c = s.canvas;
+        c.levelClearScaleFactor = factor;
+        var start = c.transform.rotation;
+        var tweens = s.tw.world.tweens;
+        c.DoCanvasDoneAnim();
+        s.tw.Seconds(0.25f);
+        Assert.Equal(0, tweens.CountOf(c.transform));
+        Assert.Equal(start, c.transform.rotation);
+        s.tw.Seconds(0.1f);
+        Assert.Equal(factor < 1 ? 2 : 1, tweens.CountOf(c.transform));
+        Assert.Equal(1, s.scene.levelController.levelClearLeft.playCount);
+        s.tw.Seconds(1.5f); // 1.85 s in: the shrink is over, the spin is not
+        Near(new Vector3(factor), c.transform.localScale, 1e-4f);
+        Assert.Equal(1, tweens.CountOf(c.transform));
+        s.tw.Seconds(0.5f); // 2.35 s: the spin ended at 2.3 s
+        Assert.Equal(0, tweens.CountOf(c.transform));
+        // 1050° is 330°: the picture rests 30° short of where it started
+        var want = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -30f * MathF.PI / 180f) * start;
+        Assert.True(MathF.Abs(Quaternion.Dot(want, c.transform.rotation)) > 0.9999f);
+    }
+
+    [Fact]
+    public void KeyMRebuildsAndPeels()
+    {
+        using var s = new CanvasScene(Solid(3, 3, A));
+        var c = s.canvas;
+        var first = c.removeCover!;
+        s.tw.world.inputSource = new ScriptedInput().Key(Key.M);
+        s.tw.Frames(1);
+        Assert.True(first.gameObject.isDestroyed);
+        var bend = c.removeCover!.GetComponent<Bend>()!;
+        Assert.True(bend.offset.X < 1.5f, "the new cover is peeling");
+        Assert.Equal(9, c.cellContainerDict[A].Count);
+        Assert.Equal(18, c.transform.children.Count(t => t.GetComponent<CellContainer>() != null)); // the old build stays
+    }
+}
