@@ -1,108 +1,70 @@
 using System.Diagnostics;
-using System.Numerics;
-using PixelTilt.Canvas;
 using PixelTilt.Core;
-using PixelTilt.Gems;
-using PixelTilt.Level;
 using PixelTilt.Platform;
+using PixelTilt.Platform.Analytics;
 using PixelTilt.Platform.Physics;
-using PixelTilt.Platform.Render;
 using PixelTilt.Platform.Store;
 using PixelTilt.Player;
 using PixelTilt.Scene;
-using PixelTilt.UI;
 
 namespace PixelTilt.Bench;
 
 /// <summary>
-/// The physics plus game step of a board in play: a block of gems dropped on a tilting board, the
-/// board handler driven by a dragging finger, at the fixed 1/60 s of a headless run.
+/// The game as a headless autoplay run plays it: the real scene, the bundled levels in order, the autoplay
+/// player at the fixed 1/60 s. Per level: simulated seconds per wall second, the frame step (physics plus
+/// game) and the bytes the main thread allocates per frame of the board phase (steady play).
 /// </summary>
 public sealed class PlayBench : IBenchmark
 {
     public string Name => "play";
-    public string Description => "frame step (physics + game) of a tilting board with its gems; args: [gems=324] [frames=1200]";
+    public string Description => "headless autoplay of the bundled levels: speed, frame step and allocations per level; args: [levels=all]";
 
     public void Run(string[] args)
     {
-        int gems = args.Length > 0 ? int.Parse(args[0]) : 324;
-        int frames = args.Length > 1 ? int.Parse(args[1]) : 1200;
         GameDatas.store = new MemoryStore();
+        GameAnalytics.service = new MemoryAnalytics();
         GameRandom.Seed(1);
         var world = new World();
-        var scene = new StarterScene();
-        const float w = 17f, h = 17f; // a 16 x 16 picture with its frame
-        using (world.BeginLoad())
-        {
-            scene.mainCamera = world.CreateObject("Camera").AddComponent<Camera>();
-            var lc = world.CreateObject("LevelController").AddComponent<LevelController>();
-            lc.enabled = false;
-            lc.colorClearEffect = world.CreateObject("ColorClear").AddComponent<ParticleSystem>();
-            scene.levelController = lc;
-            var ui = world.CreateObject("UI").AddComponent<UIManager>();
-            ui.enabled = false;
-            scene.uiManager = ui;
-            scene.playerController = world.CreateObject("Player").AddComponent<PlayerController>();
-            scene.playerController.transform.position = new Vector3(0, 0, h / 2);
-            var gm = world.CreateObject("GameManager").AddComponent<GameManager>();
-            gm.enabled = false;
-            gm.levelController = lc; gm.playerController = scene.playerController; gm.uiManager = ui; gm.mainCamera = scene.mainCamera;
-            scene.gameManager = gm;
-            var board = world.CreateObject("Canvas");
-            board.transform.position = new Vector3(0, 0, h / 2);
-            board.AddComponent<BoxCollider>().size = new Vector3(w, 0.2f, h);
-            foreach (var (x, z, sx, sz) in new[] { (-w / 2, 0f, 0.3f, h), (w / 2, 0f, 0.3f, h), (0f, -h / 2, w, 0.3f), (0f, h / 2, w, 0.3f) })
-            {
-                var wall = world.CreateObject("Wall", board.transform);
-                wall.transform.localPosition = new Vector3(x, 0.5f, z);
-                wall.AddComponent<BoxCollider>().size = new Vector3(sx, 1f, sz);
-            }
-            var canvas = board.AddComponent<CanvasBuilder>();
-            canvas.enabled = false;
-            canvas.canvasWidth = w; canvas.canvasHeight = h;
-            canvas.cellParent = world.CreateObject("Cells", board.transform).transform;
-            canvas.doneCellParent = world.CreateObject("Done", board.transform).transform;
-            lc.currentCanvas = canvas;
-            scene.playerController.borderTrans = board.transform;
-            PlayObjects.Build(world, SceneData.Load(SceneData.BundledPath), scene);
-        }
-        scene.gameManager.gameState = GameState.Playing;
-        var spawner = scene.levelController.gemSpawner;
-        spawner.gemMaterial = new Material("Gem");
-        spawner.spawnNumber = gems;
-        // A finger circling round its touch-down point keeps the board tilting one way and another.
-        var finger = new CircleFinger(new Vector2(270, 300), 120f);
-        world.inputSource = finger;
-        world.Step(1f / 60f);
-        scene.playerController.StartPlay();
-        for (int i = 0; i < 60; i++) world.Step(1f / 60f); // slide in and drop
+        var scene = StarterScene.Build(world, data: SceneData.Load(SceneData.BundledPath), report: _ => { });
+        int levels = args.Length > 0 ? int.Parse(args[0]) : scene.canvasTemplates.Length;
+        world.inputSource = new AutoPlayer(world);
+        const float dt = 1f / 60f;
+        world.Step(dt);
 
-        var ms = new double[frames];
+        var ui = scene.uiManager;
+        var lc = scene.levelController;
         var sw = new Stopwatch();
-        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
+        var rows = new List<(string name, int cells, double speed, double median, double p99, double bytes)>();
+        for (int level = 0; level < levels; level++)
         {
-            sw.Restart();
-            world.Step(1f / 60f);
-            ms[i] = sw.Elapsed.TotalMilliseconds;
+            var canvas = lc.currentCanvas;
+            string name = $"{canvas.gameObject.name} {canvas.patternWidth}x{canvas.patternHeight}";
+            var ms = new List<double>(20000);
+            long boardBytes = 0;
+            int boardFrames = 0;
+            // The picture is cleared when its level-clear screen shows; then the next-level button.
+            while (!ui.gameOverMenu.gameObject.activeSelf && ms.Count < 60 * 60 * 20)
+            {
+                bool board = lc.levelStatus == 1 && lc.gemSpawner.gemList.Count > 0;
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                sw.Restart();
+                world.Step(dt);
+                ms.Add(sw.Elapsed.TotalMilliseconds);
+                long a = GC.GetAllocatedBytesForCurrentThread() - a0;
+                if (board && lc.levelStatus == 1) { boardBytes += a; boardFrames++; }
+            }
+            var samples = ms.ToArray();
+            double wall = samples.Sum() / 1000.0;
+            rows.Add((name, canvas.patternWidth * canvas.patternHeight, samples.Length * dt / wall,
+                Measure.Median(samples), Measure.Percentile(samples, 99), boardFrames == 0 ? 0 : boardBytes / (double)boardFrames));
+            var r = rows[^1];
+            Console.WriteLine($"{r.name,-22} {samples.Length * dt,6:F1} s simulated, {r.speed,5:F1}x, step median {r.median:F3} ms p99 {r.p99:F3} ms, board phase {r.bytes:F0} B/frame");
+            for (int i = 0; i < 60 * 10 && lc.currentCanvas == canvas; i++) world.Step(dt); // next level
         }
-        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
-        double total = ms.Sum() / 1000.0;
-        Console.WriteLine($"{spawner.gemList.Count} gems in play of {gems}, {frames} frames");
-        Console.WriteLine($"frame step: {Measure.Summary(ms)}");
-        Console.WriteLine($"simulated seconds per wall second: {frames / 60.0 / total:F1}");
-        Console.WriteLine($"allocated on the main thread: {alloc / (double)frames:F0} bytes per frame");
+        var largest = rows.MaxBy(r => r.cells);
+        Console.WriteLine($"largest picture {largest.name}: p99 frame step {largest.p99:F3} ms");
+        Console.WriteLine($"speed: median {Measure.Median(rows.Select(r => r.speed).ToArray()):F1}x, lowest {rows.Min(r => r.speed):F1}x ({rows.MinBy(r => r.speed).name})");
+        Console.WriteLine($"board phase allocation: median {Measure.Median(rows.Select(r => r.bytes).ToArray()):F0} B/frame, highest {rows.Max(r => r.bytes):F0}");
         world.Physics().Dispose();
-    }
-
-    sealed class CircleFinger(Vector2 centre, float radius) : IInputSource
-    {
-        int frame;
-        public void Sample(InputState state, GameTime time)
-        {
-            float a = frame++ * 0.02f;
-            state.SetPointerPosition(frame == 1 ? centre : centre + radius * new Vector2(MathF.Cos(a), MathF.Sin(a)));
-            state.SetPointerHeld(true);
-        }
     }
 }

@@ -21,6 +21,9 @@ public class CleanerHandler : Behaviour
     /// <summary>Gems left at or below which the rest pulse.</summary>
     public const int PulseCount = 5;
 
+    // the frame's hits, kept so the suction allocates nothing
+    [NonSerialized] List<RaycastHit> hits = new();
+
     public void StartWorking() => isWorking = true;
 
     protected internal override void Update()
@@ -32,9 +35,10 @@ public class CleanerHandler : Behaviour
         bool halves = player.isFinalSplting;
         var c = centerTrans.position;
 
-        var hits = Physics.SphereCastAll(world, c, radius, -Vector3.UnitY, 0.1f, halves ? GameDatas.SplittedLayerMask : GameDatas.CellLayerMask);
+        var physics = world.Physics();
+        physics.SphereCastNonAlloc(c, radius, -Vector3.UnitY, 0.1f, halves ? GameDatas.SplittedLayerMask : GameDatas.CellLayerMask, hits);
         float step = collectSpeed * Time.deltaTime;
-        for (int i = 0; i < hits.Length; i++)
+        for (int i = 0; i < hits.Count; i++)
         {
             var body = hits[i].rigidbody;
             if (body == null) continue;
@@ -56,7 +60,7 @@ public class CleanerHandler : Behaviour
         {
             var canvas = gm.levelController.currentCanvas;
             float w = canvas.canvasWidth, h = canvas.canvasHeight;
-            if (!Physics.CheckBox(world, new Vector3(0f, 0f, h / 2f), new Vector3(w / 2f, 1f, h / 2f), Quaternion.Identity, GameDatas.SplittedLayerMask))
+            if (!physics.CheckBoxNonAlloc(new Vector3(0f, 0f, h / 2f), new Vector3(w / 2f, 1f, h / 2f), Quaternion.Identity, GameDatas.SplittedLayerMask))
             {
                 isWorking = false;
                 player.StopFinalCollect();

@@ -107,8 +107,11 @@ public static class GameApp
         {
             int index = Array.FindIndex(scene.canvasTemplates, t => t.name == canvas.gameObject.name);
             Console.WriteLine($"level: template {index} ({canvas.gameObject.name}) of {scene.canvasTemplates.Length}, player level {GameDatas.playerLevel}");
-            Console.WriteLine($"canvas: {canvas.patternWidth} x {canvas.patternHeight} cells, {canvas.colorListByNum.Count} colours, colour {canvas.canvasProgress + 1} next, "
-                + $"cover over {canvas.activeCellCount} cells{(canvas.remainCover != null ? " and the rest under the remaining cover" : "")}");
+            if (canvas.isCanvasCompleted)
+                Console.WriteLine($"canvas: {canvas.patternWidth} x {canvas.patternHeight} cells, {canvas.colorListByNum.Count} colours, all done");
+            else
+                Console.WriteLine($"canvas: {canvas.patternWidth} x {canvas.patternHeight} cells, {canvas.colorListByNum.Count} colours, colour {canvas.canvasProgress + 1} next, "
+                    + $"cover over {canvas.activeCellCount} cells{(canvas.remainCover != null ? " and the rest under the remaining cover" : "")}");
         }
         Console.WriteLine("saved: " + string.Join(" ", GameDatas.keys.Select(k => $"{k.key}={store.GetInt(k.key, k.defaultValue)}")));
         Console.WriteLine($"store: {store.location}");

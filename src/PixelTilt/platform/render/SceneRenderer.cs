@@ -150,7 +150,10 @@ public sealed unsafe class SceneRenderer : IWorldRenderer
 
     void Prepare(RlMaterial target, Shader s, int locTil, int locL, Material mat)
     {
-        target.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(mat.color);
+        // An opaque material's alpha is data (a picture's fully transparent colour), not see-through: it draws solid.
+        var c = mat.color;
+        if (!mat.transparent) c.a = 1f;
+        target.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(c);
         target.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Get(mat.mainTexture);
         var sc = mat.GetTextureScale(Material.BaseMap);
         var of = mat.GetTextureOffset(Material.BaseMap);
