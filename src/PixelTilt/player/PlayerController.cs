@@ -3,6 +3,7 @@ using System.Numerics;
 using PixelTilt.Core;
 using PixelTilt.Gems;
 using PixelTilt.Platform;
+using PixelTilt.Platform.Render;
 using PixelTilt.Platform.Tweening;
 
 namespace PixelTilt.Player;
@@ -218,6 +219,7 @@ public class PlayerController : Behaviour
         var canvas = GameManager.instance.levelController.currentCanvas;
         var p = knifeTrans.position;
         knifeTrans.position = new Vector3(0f, p.Y, knifeStartZPos);
+        ShowKnife(true);
         foreach (var gem in canvas.cellParent.GetComponentsInChildren<GemController>()) gem.PrepareSplit();
         foreach (var gem in canvas.doneCellParent.GetComponentsInChildren<GemController>()) gem.PrepareSplit();
         yield return null;
@@ -226,6 +228,13 @@ public class PlayerController : Behaviour
             knifeTrans.position += new Vector3(0f, 0f, -knifeMoveSpeed * Time.deltaTime);
             yield return null;
         }
+        ShowKnife(false);
         StartCoroutine(WaitToStartCollectGems());
+    }
+
+    /// <summary>The knife is drawn only while it cuts; waiting at the far edge it would poke into the top of the view.</summary>
+    void ShowKnife(bool visible)
+    {
+        foreach (var r in knifeTrans.GetComponentsInChildren<MeshRenderer>(true)) r.enabled = visible;
     }
 }

@@ -120,6 +120,7 @@ public static class PlayObjects
         blade.size = new Vector3(400f, 3f, 0.4f);
         blade.isTrigger = true;
         AddMesh(world.CreateObject("KnifeMesh", knife.transform), Meshes.Knife(), new Material("Knife") { color = g.knifeColor }, new Vector3(30f, 12f, 12f));
+        foreach (var r in knife.GetComponentsInChildren<MeshRenderer>(true)) r.enabled = false; // shown while it cuts
         pc.knifeTrans = knife.transform;
 
         // The ground catches gems that fall off the board and puts them back; the fall trigger far below is the backstop.

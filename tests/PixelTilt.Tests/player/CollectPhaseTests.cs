@@ -67,6 +67,8 @@ public class CollectPhaseTests
     {
         using var f = new PlayFixture(width: 6f, height: 6f);
         var pc = f.pc;
+        bool KnifeShown() => pc.knifeTrans.GetComponentsInChildren<PixelTilt.Platform.Render.MeshRenderer>(true).All(r => r.enabled);
+        Assert.False(KnifeShown()); // waiting off the far edge it is not drawn
         var gems = new List<GemController>();
         for (int i = 0; i < 3; i++) gems.Add(f.CaughtGem(new Vector3(-1.5f + 1.5f * i, 0.3f, 3f)));
         pc.knifeStartZPos = 10f;
@@ -78,9 +80,11 @@ public class CollectPhaseTests
         f.tw.Seconds(1.15f);
         Assert.True(pc.isFinalSplting);
         Assert.InRange(pc.knifeTrans.position.Z, 9f, 10f); // put at its start, already sweeping
+        Assert.True(KnifeShown());
         Assert.All(gems, g => Assert.True(g.gemCollider.isTrigger && g.gemCollider.enabled));
         f.tw.Seconds(14f / pc.knifeMoveSpeed + 0.1f);
         Assert.True(pc.knifeTrans.position.Z <= -4f);
+        Assert.False(KnifeShown());
         Assert.All(gems, g =>
         {
             Assert.True(g.isSplited);
