@@ -124,7 +124,7 @@ public static class UIScreens
         y -= button.Y + 50;
         var quit = BigButton(world, "QuitButton", panel, Top, new Vector2(0, y), button, st.T("quit"), st, "quitButton", "quitButtonEdge");
         quit.button.onClick.AddListener(pause.OnQuitButtonPressed);
-        Label(world, "Hint", screen, Bottom, new Vector2(0, 120), new Vector2(900, 60), st.T("pauseHint"), 40, st.C("title"));
+        Label(world, "Hint", panel, Bottom, new Vector2(0, -60), new Vector2(900, 60), st.T("pauseHint"), 40, st.C("title"));
         pause.pauseScreen.gameObject.SetActive(false);
     }
 
@@ -171,12 +171,14 @@ public static class UIScreens
             progress.fillAmount = 0;
             Circle(world, "Ring", slot, Center, Vector2.Zero, icon * 0.7f, st.C("shadow"));
             ui.colorIcons[i] = Circle(world, "Color", slot, Center, Vector2.Zero, icon * 0.6f, Color.white);
-            var tick = Img(world, "Tick", slot, Color.white);
-            tick.texture = UIArt.Tick;
-            tick.rectTransform!.Place(Center, new Vector2(icon * 0.1f, 0), new Vector2(icon * 0.72f));
+            // Done: a green badge with a tick on the tile's lower-right corner, the colour still showing.
+            var tick = Circle(world, "Tick", slot, Center, new Vector2(icon * 0.38f, -icon * 0.38f), icon * 0.5f, st.C("button"));
+            var mark = Img(world, "Mark", tick.transform, Color.white);
+            mark.texture = UIArt.Tick;
+            mark.rectTransform!.Place(Center, new Vector2(icon * 0.02f, 0), new Vector2(icon * 0.42f));
             var decor = slot.gameObject.AddComponent<ColorSlotDecor>();
             decor.progress = progress;
-            decor.tick = tick.rectTransform;
+            decor.tick = tick.rectTransform!;
             decor.highlight = glow.rectTransform;
             tick.gameObject.SetActive(false);
             glow.gameObject.SetActive(false);
@@ -231,10 +233,10 @@ public static class UIScreens
         const int dots = 9;
         var trail = new Image[dots];
         for (int i = 0; i < dots; i++)
-            trail[i] = Circle(world, $"Dot{i}", t, Bottom, new Vector2(-200 + 400f * i / (dots - 1), trackY), i % 4 == 0 ? 26 : 18, st.C("title"));
+            trail[i] = Circle(world, $"Dot{i}", t, Bottom, new Vector2(-200 + 400f * i / (dots - 1), trackY), i % 4 == 0 ? 26 : 18, st.C("hint"));
         var hand = Img(world, "Hand", t, Color.white);
         hand.texture = UIArt.Hand;
-        var size = new Vector2(150, 188);
+        var size = new Vector2(176, 220);
         // Pivot on the fingertip, so the tip runs along the track.
         hand.rectTransform!.Place(Bottom, new Vector2(0, trackY), size, UIArt.HandTip);
         var anim = teach.gameObject.AddComponent<TeachHand>();
