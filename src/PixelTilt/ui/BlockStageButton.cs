@@ -22,7 +22,10 @@ public sealed class BlockStageButton : Behaviour
     public Color disabledEdgeColor = new(0.62f, 0.63f, 0.68f, 1f);
     public Color disabledLabelColor = new(0.95f, 0.95f, 0.97f, 1f);
 
-    public static bool stageCanStart => BlockStageRunner.instance is { isDestroyed: false, canStart: true };
+    /// <summary>The stage's runner when it belongs to this world (a runner left over from another world is none).</summary>
+    static BlockStageRunner? RunnerOf(World world) => BlockStageRunner.instance is { isDestroyed: false } r && r.world == world ? r : null;
+
+    public bool stageCanStart => RunnerOf(world)?.canStart == true;
 
     protected internal override void Start() => Refresh();
     protected internal override void Update() => Refresh();
@@ -38,13 +41,13 @@ public sealed class BlockStageButton : Behaviour
 
     public void OnPressed()
     {
-        if (stageCanStart) BlockStageRunner.instance!.Begin();
+        if (stageCanStart) RunnerOf(world)!.Begin();
     }
 
     /// <summary>The level-clear screen's next-level button: a block stage tears itself down (and then moves on as the button does).</summary>
     public static void OnNextLevelPressed(UIManager ui)
     {
-        if (BlockStageRunner.instance is { isDestroyed: false, isRunning: true } runner) runner.End();
+        if (RunnerOf(ui.world) is { isRunning: true } runner) runner.End();
         else ui.OnNextLevelButtonPressed();
     }
 }
