@@ -22,7 +22,7 @@ public sealed class ScreenshotPhase
     {
         if (Array.IndexOf(names, phase) < 0) throw new ArgumentException($"no screenshot phase '{phase}' (one of {string.Join(", ", names)})", nameof(phase));
         this.phase = phase;
-        framesToHold = phase switch { "board" => 150, "collect" => 45, "menu" => 5, _ => 1 };
+        framesToHold = phase switch { "board" => 20, "collect" => 45, "menu" => 5, _ => 1 };
     }
 
     /// <summary>Asked after every frame; true once, on the frame to shoot.</summary>
@@ -31,7 +31,8 @@ public sealed class ScreenshotPhase
         frames++;
         if (takenAt > 0) return false;
         held = Holds() ? held + 1 : 0;
-        if (held < framesToHold) return false;
+        // The joystick shows while the finger drags: the shot then has every HUD element in it.
+        if (held < framesToHold || (phase is "board" or "collect" && !GameManager.instance.uiManager.joyStick.gameObject.activeInHierarchy)) return false;
         takenAt = frames;
         return true;
     }
@@ -45,9 +46,9 @@ public sealed class ScreenshotPhase
         return phase switch
         {
             "menu" => gm.gameState == GameState.MainMenu && ui.mainMenu.gameObject.activeInHierarchy,
-            // The joystick shows while the finger drags: the shot then has every HUD element in it.
-            "board" => gm.gameState == GameState.Playing && lc.levelStatus == 1 && ui.joyStick.gameObject.activeInHierarchy,
-            "collect" => gm.gameState == GameState.Playing && lc.levelStatus == 3 && ui.joyStick.gameObject.activeInHierarchy,
+            // Some cells caught already, so the picture is seen filling.
+            "board" => gm.gameState == GameState.Playing && lc.levelStatus == 1 && ui.progressBar.fillAmount > 0.2f,
+            "collect" => gm.gameState == GameState.Playing && lc.levelStatus == 3,
             _ => ui.gameOverMenu.gameObject.activeInHierarchy,
         };
     }
