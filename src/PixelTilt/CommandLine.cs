@@ -20,6 +20,8 @@ public sealed class GameOptions
     public List<string> commandArgs = new();
     /// <summary>Hidden: run one of the renderer's demo scenes instead of the game (screenshot tests).</summary>
     public string? renderTest;
+    /// <summary>Hidden: with --screenshot, take it when this phase of play is reached (menu, board, collect, clear) instead of at the last frame.</summary>
+    public string? shotAt;
 }
 
 /// <summary>Reads the command line; a bad option is one clear message.</summary>
@@ -71,6 +73,11 @@ public static class CommandLine
                 case "--data-dir": o.dataDir = Value(args, ref i, a); break;
                 case "--screenshot": o.screenshot = Value(args, ref i, a); break;
                 case "--render-test": o.renderTest = Value(args, ref i, a); break;
+                case "--shot-at":
+                    o.shotAt = Value(args, ref i, a);
+                    if (Array.IndexOf(UI.ScreenshotPhase.names, o.shotAt) < 0)
+                        throw new CommandLineException($"--shot-at takes one of {string.Join(", ", UI.ScreenshotPhase.names)}, not '{o.shotAt}'.");
+                    break;
                 case "--mode":
                     o.mode = Value(args, ref i, a);
                     if (o.mode is not ("picture" or "blocks"))
@@ -85,6 +92,8 @@ public static class CommandLine
             throw new CommandLineException("--screenshot needs --frames N to say when to take it.");
         if (o.screenshot != null && o.headless)
             throw new CommandLineException("--screenshot needs the window; leave out --headless.");
+        if (o.shotAt != null && o.screenshot == null)
+            throw new CommandLineException("--shot-at says when to take the --screenshot; add --screenshot FILE.");
         if (o.levels != null && !o.autoplay)
             throw new CommandLineException("--levels counts levels played by --autoplay; add --autoplay.");
         return o;

@@ -125,7 +125,12 @@ public sealed class LevelController : Behaviour
     {
         levelClearLeft.Play();
         levelClearRight.Play();
+        GameManager.instance.sounds?.Play(GameSounds.fanfare);
     }
 
-    public void ColorClear() => colorClearEffect.Play();
+    public void ColorClear()
+    {
+        colorClearEffect.Play();
+        GameManager.instance.sounds?.Play(GameSounds.chime);
+    }
 }

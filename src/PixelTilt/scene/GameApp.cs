@@ -67,6 +67,8 @@ public static class GameApp
                 screenshotPath = options.screenshot,
                 dataDir = dataDir,
             };
+            var shot = options.shotAt == null ? null : new UI.ScreenshotPhase(options.shotAt);
+            if (shot != null) hostOptions.screenshotWhen = shot.Due;
             if (options.mode == "blocks")
             {
                 if (!blockStage.StartFromCommandLine(world, options, hostOptions)) return 1;
@@ -83,6 +85,8 @@ public static class GameApp
                 }
             }
             int code = host.Run(world, hostOptions);
+            if (shot != null)
+                Console.WriteLine(shot.takenAt > 0 ? $"shot: {options.shotAt} at frame {shot.takenAt}" : $"shot: {options.shotAt} not reached in {world.time.frameCount} frames");
             if (options.headless) PrintSummary(world, scene, store);
             return code;
         }

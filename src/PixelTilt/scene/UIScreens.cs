@@ -1,6 +1,7 @@
 using System.Numerics;
 using PixelTilt.Core;
 using PixelTilt.Platform;
+using PixelTilt.Platform.Imaging;
 using PixelTilt.Platform.Render;
 using PixelTilt.Platform.UI;
 using PixelTilt.UI;
@@ -9,8 +10,9 @@ namespace PixelTilt.Scene;
 
 /// <summary>
 /// The screens of the UI manager, built from the scene file's "ui" section: one UI canvas holding,
-/// from bottom to top, the HUD, the tutorial hint, the main menu, the level-clear screen and the
-/// loading screen, all wired into the <see cref="UIManager"/>.
+/// from bottom to top, the HUD, the tutorial hint, the main menu, the level-clear screen, the
+/// loading screen and the pause screen, all wired into the <see cref="UIManager"/> (the pause
+/// screen into its own <see cref="PauseMenu"/> on the canvas).
 /// </summary>
 public static class UIScreens
 {
@@ -63,9 +65,67 @@ public static class UIScreens
         ui.gameOverMenu.gameObject.SetActive(false);
 
         ui.loadingMenu = Screen(world, "Loading", root.transform);
-        Img(world, "Backdrop", ui.loadingMenu.transform, st.C("loading")).rectTransform!.Stretch();
-        Label(world, "LoadingText", ui.loadingMenu.transform, Center, Vector2.Zero, new Vector2(800, 120), st.T("loading"), 72, st.C("title"), bold: true);
+        BuildLoading(world, st, ui.loadingMenu.transform);
         ui.loadingMenu.gameObject.SetActive(false);
+
+        var pause = root.AddComponent<PauseMenu>();
+        pause.pauseScreen = Screen(world, "Pause", root.transform);
+        BuildPause(world, st, pause);
+    }
+
+    /// <summary>Every button says it was pressed with the click, before it does its work.</summary>
+    static void Click() => GameManager.instance?.sounds?.Play(GameSounds.click);
+
+    static void BuildLoading(World world, Style st, Transform screen)
+    {
+        Img(world, "Backdrop", screen, st.C("loading")).rectTransform!.Stretch();
+        // A few big soft pixels in the corners, the game's picture motif.
+        var deco = new[] { (-380f, 760f, 150f), (-250f, 860f, 90f), (400f, -700f, 170f), (270f, -830f, 100f), (430f, 820f, 80f), (-420f, -800f, 110f) };
+        foreach (var (x, y, size) in deco)
+            Img(world, "Pixel", screen, st.C("loadingPixel"), size * 0.22f).rectTransform!.Place(Center, new Vector2(x, y), new Vector2(size));
+        Label(world, "LoadingTitle", screen, Center, new Vector2(0, 160), new Vector2(1000, 200), st.T("title"), 150, st.C("title"), bold: true);
+        Label(world, "LoadingText", screen, Center, new Vector2(0, -20), new Vector2(800, 100), st.T("loading"), 56, st.C("title"));
+        for (int i = 0; i < 3; i++)
+            Circle(world, $"Dot{i}", screen, Center, new Vector2((i - 1) * 60, -130), 30, st.C("title") with { a = 0.5f + 0.25f * i });
+    }
+
+    static void BuildPause(World world, Style st, PauseMenu pause)
+    {
+        var screen = pause.pauseScreen.transform;
+        Img(world, "Dim", screen, st.C("dim")).rectTransform!.Stretch(); // takes the pointer: nothing under the pause screen is pressed
+        var button = st.Size("buttonSize");
+        var panelSize = new Vector2(760, 300 + 3 * (button.Y + 50));
+        var panel = Panel(world, "Panel", screen, Center, Vector2.Zero, panelSize, st.C("panel"), st, 56);
+        Label(world, "Title", panel, Top, new Vector2(0, -110), new Vector2(700, 140), st.T("paused"), 100, st.C("text"), bold: true);
+
+        float y = -250 - button.Y / 2;
+        var resume = BigButton(world, "ResumeButton", panel, Top, new Vector2(0, y), button, st.T("resume"), st, "button", "buttonEdge");
+        resume.button.onClick.AddListener(pause.Resume);
+
+        // The sound switch: a wide pill with the label on the left and a sliding knob on the right.
+        y -= button.Y + 50;
+        var sound = Node(world, "SoundButton", panel, Top, new Vector2(0, y), button);
+        Img(world, "Face", sound.transform, st.C("switchBack"), button.Y / 2).rectTransform!.Stretch();
+        pause.soundLabel = Label(world, "Label", sound.transform, new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(button.X - 250, button.Y),
+            st.T("soundOn"), button.Y * 0.36f, st.C("text"), bold: true, align: TextAnchor.MiddleLeft, pivot: new Vector2(0f, 0.5f));
+        var track = Node(world, "Switch", sound.transform, new Vector2(1f, 0.5f), new Vector2(-40, 0), new Vector2(170, 90), pivot: new Vector2(1f, 0.5f));
+        pause.soundTrack = Img(world, "Track", track.transform, st.C("button"), 45);
+        pause.soundTrack.rectTransform!.Stretch();
+        pause.soundKnob = Circle(world, "Knob", track.transform, Center, Vector2.Zero, 74, st.C("panel")).rectTransform!;
+        pause.knobTravel = 40;
+        pause.soundOnColor = st.C("button");
+        pause.soundOffColor = st.C("disabled");
+        pause.soundOnText = st.T("soundOn");
+        pause.soundOffText = st.T("soundOff");
+        var soundButton = sound.gameObject.AddComponent<Button>();
+        soundButton.onClick.AddListener(Click);
+        soundButton.onClick.AddListener(pause.OnSoundButtonPressed);
+
+        y -= button.Y + 50;
+        var quit = BigButton(world, "QuitButton", panel, Top, new Vector2(0, y), button, st.T("quit"), st, "quitButton", "quitButtonEdge");
+        quit.button.onClick.AddListener(pause.OnQuitButtonPressed);
+        Label(world, "Hint", panel, Bottom, new Vector2(0, -60), new Vector2(900, 60), st.T("pauseHint"), 40, st.C("title"));
+        pause.pauseScreen.gameObject.SetActive(false);
     }
 
     static void BuildHud(World world, Style st, UIManager ui)
@@ -101,6 +161,8 @@ public static class UIScreens
         for (int i = 0; i < slots; i++)
         {
             var slot = Node(world, $"ColorSlot{i}", row, Center, Vector2.Zero, new Vector2(icon)).transform;
+            var glow = Img(world, "Highlight", slot, st.C("highlight"), icon * 0.4f);
+            glow.rectTransform!.Place(Center, Vector2.Zero, new Vector2(icon + 18));
             Img(world, "Shadow", slot, st.C("shadow"), icon * 0.28f).rectTransform!.Place(Center, new Vector2(0, -5), new Vector2(icon));
             Img(world, "Tile", slot, st.C("panel"), icon * 0.28f).rectTransform!.Place(Center, Vector2.Zero, new Vector2(icon));
             var progress = Img(world, "Progress", slot, st.C("iconDone"), icon * 0.24f);
@@ -109,6 +171,17 @@ public static class UIScreens
             progress.fillAmount = 0;
             Circle(world, "Ring", slot, Center, Vector2.Zero, icon * 0.7f, st.C("shadow"));
             ui.colorIcons[i] = Circle(world, "Color", slot, Center, Vector2.Zero, icon * 0.6f, Color.white);
+            // Done: a green badge with a tick on the tile's lower-right corner, the colour still showing.
+            var tick = Circle(world, "Tick", slot, Center, new Vector2(icon * 0.38f, -icon * 0.38f), icon * 0.5f, st.C("button"));
+            var mark = Img(world, "Mark", tick.transform, Color.white);
+            mark.texture = UIArt.Tick;
+            mark.rectTransform!.Place(Center, new Vector2(icon * 0.02f, 0), new Vector2(icon * 0.42f));
+            var decor = slot.gameObject.AddComponent<ColorSlotDecor>();
+            decor.progress = progress;
+            decor.tick = tick.rectTransform!;
+            decor.highlight = glow.rectTransform;
+            tick.gameObject.SetActive(false);
+            glow.gameObject.SetActive(false);
             ui.colorProgressIcons[i] = progress;
             slot.gameObject.SetActive(false);
         }
@@ -149,38 +222,79 @@ public static class UIScreens
 
     static RectTransform BuildTeach(World world, Style st, Transform parent)
     {
-        var teach = Panel(world, "Teach", parent, Bottom, new Vector2(0, 640), new Vector2(760, 120), st.C("hint"), null, 60);
-        Label(world, "TeachText", teach, Center, Vector2.Zero, new Vector2(740, 110), st.T("teach"), 50, st.C("title"), bold: true);
+        float fromBottom = st.FromEdge("teachFromBottom");
+        var teach = Node(world, "Teach", parent, Bottom, new Vector2(0, fromBottom), new Vector2(760, 420));
+        var t = teach.transform;
+        var label = Panel(world, "TextPanel", t, Bottom, new Vector2(0, 60), new Vector2(760, 120), st.C("hint"), null, 60);
+        Label(world, "TeachText", label, Center, Vector2.Zero, new Vector2(740, 110), st.T("teach"), 50, st.C("title"), bold: true);
+
+        // The hand drags along a dotted track above the text, there and back.
+        float trackY = 300;
+        const int dots = 9;
+        var trail = new Image[dots];
+        for (int i = 0; i < dots; i++)
+            trail[i] = Circle(world, $"Dot{i}", t, Bottom, new Vector2(-200 + 400f * i / (dots - 1), trackY), i % 4 == 0 ? 26 : 18, st.C("hint"));
+        var hand = Img(world, "Hand", t, Color.white);
+        hand.texture = UIArt.Hand;
+        var size = new Vector2(176, 220);
+        // Pivot on the fingertip, so the tip runs along the track.
+        hand.rectTransform!.Place(Bottom, new Vector2(0, trackY), size, UIArt.HandTip);
+        var anim = teach.gameObject.AddComponent<TeachHand>();
+        anim.hand = hand.rectTransform;
+        anim.trail = trail;
+        anim.amplitude = 200;
         foreach (var g in teach.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) g.raycastTarget = false;
-        return teach.gameObject.GetComponent<RectTransform>()!;
+        return teach;
     }
 
     static void BuildMainMenu(World world, Style st, UIManager ui)
     {
         var menu = ui.mainMenu.transform;
         float titleY = -st.FromEdge("titleFromTop");
-        Label(world, "TitleShadow", menu, Top, new Vector2(6, titleY - 9), new Vector2(1000, 200), st.T("title"), 160, st.C("titleShadow"), bold: true);
-        Label(world, "Title", menu, Top, new Vector2(0, titleY), new Vector2(1000, 200), st.T("title"), 160, st.C("title"), bold: true);
-        Label(world, "Subtitle", menu, Top, new Vector2(0, titleY - 130), new Vector2(1000, 70), st.T("subtitle"), 44, st.C("title"));
+        float titleSize = st.F("titleSize");
+        Label(world, "TitleShadow", menu, Top, new Vector2(6, titleY - 9), new Vector2(1000, 200), st.T("title"), titleSize, st.C("titleShadow"), bold: true);
+        Label(world, "Title", menu, Top, new Vector2(0, titleY), new Vector2(1000, 200), st.T("title"), titleSize, st.C("title"), bold: true);
+        var sub = Panel(world, "SubtitlePill", menu, Top, new Vector2(0, titleY - titleSize * 0.78f), new Vector2(700, 66), st.C("hint"), null, 33);
+        Label(world, "Subtitle", sub, Center, Vector2.Zero, new Vector2(700, 66), st.T("subtitle"), 38, st.C("title"));
 
         var button = st.Size("buttonSize");
         float buttonY = st.FromEdge("startButtonFromBottom");
         var pill = Panel(world, "LevelPill", menu, Bottom, new Vector2(0, buttonY + button.Y / 2 + 90), new Vector2(300, 84), st.C("panel"), st, 42);
         ui.levelInfo = Label(world, "LevelInfo", pill, Center, Vector2.Zero, new Vector2(300, 84), "Level 1", 50, st.C("text"), bold: true);
 
-        var start = BigButton(world, "StartButton", menu, Bottom, new Vector2(0, buttonY), button, st.T("start"), st);
-        start.onClick.AddListener(ui.OnStartButtonPressed);
+        // Start comes first under the menu: it is the button the menu is for.
+        var start = BigButton(world, "StartButton", menu, Bottom, new Vector2(0, buttonY), button, st.T("start"), st, "button", "buttonEdge");
+        start.button.onClick.AddListener(ui.OnStartButtonPressed);
+
+        var blockSize = st.Size("blockStageButtonSize");
+        var blocks = BigButton(world, "BlockStageButton", menu, Bottom, new Vector2(0, buttonY - button.Y / 2 - 50 - blockSize.Y / 2), blockSize,
+            st.T("blockStage"), st, "button2", "button2Edge");
+        var gate = blocks.button.gameObject.AddComponent<BlockStageButton>();
+        gate.button = blocks.button;
+        (gate.face, gate.edge, gate.label) = (blocks.face, blocks.edge, blocks.label);
+        (gate.faceColor, gate.edgeColor, gate.labelColor) = (blocks.face.color, blocks.edge.color, blocks.label.color);
+        gate.disabledFaceColor = st.C("disabled");
+        gate.disabledEdgeColor = st.C("disabledEdge");
+        blocks.button.onClick.AddListener(gate.OnPressed);
     }
 
     static void BuildLevelClear(World world, Style st, UIManager ui)
     {
         var screen = ui.gameOverMenu.transform;
         Img(world, "Dim", screen, st.C("dim")).rectTransform!.Stretch(); // also keeps the pointer off the board
-        var panel = Panel(world, "Panel", screen, Center, new Vector2(0, 60), new Vector2(840, 640), st.C("panel"), st, 56);
-        Label(world, "Title", panel, Top, new Vector2(0, -120), new Vector2(800, 140), st.T("levelClear"), 100, st.C("accent"), bold: true);
-        Label(world, "Note", panel, Top, new Vector2(0, -240), new Vector2(800, 70), st.T("levelClearNote"), 48, st.C("text"));
-        var next = BigButton(world, "NextLevelButton", panel, Bottom, new Vector2(0, 140), st.Size("buttonSize"), st.T("nextLevel"), st);
-        next.onClick.AddListener(ui.OnNextLevelButtonPressed);
+        var panel = Panel(world, "Panel", screen, Center, new Vector2(0, 60), new Vector2(840, 700), st.C("panel"), st, 56);
+        // A ribbon of three stars over the panel's top edge.
+        for (int i = -1; i <= 1; i++)
+        {
+            float size = i == 0 ? 170 : 130;
+            var star = Circle(world, $"Star{i + 1}", panel, Top, new Vector2(i * 170, i == 0 ? 30 : -10), size, st.C("coinRim"));
+            Circle(world, "Face", star.transform, Center, new Vector2(0, 4), size - 22, st.C("coin"));
+            Circle(world, "Shine", star.transform, Center, new Vector2(-size * 0.16f, size * 0.18f), size * 0.22f, new Color(1, 1, 1, 0.7f));
+        }
+        Label(world, "Title", panel, Top, new Vector2(0, -190), new Vector2(800, 140), st.T("levelClear"), 100, st.C("accent"), bold: true);
+        Label(world, "Note", panel, Top, new Vector2(0, -300), new Vector2(800, 70), st.T("levelClearNote"), 48, st.C("text"));
+        var next = BigButton(world, "NextLevelButton", panel, Bottom, new Vector2(0, 140), st.Size("buttonSize"), st.T("nextLevel"), st, "button", "buttonEdge");
+        next.button.onClick.AddListener(() => BlockStageButton.OnNextLevelPressed(ui));
     }
 
     // ---- building blocks ----
@@ -242,15 +356,20 @@ public static class UIScreens
         return t;
     }
 
-    /// <summary>A chunky rounded button with a darker lip under it, the way casual games draw them.</summary>
-    static Button BigButton(World world, string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string text, Style st)
+    /// <summary>A chunky rounded button with a darker lip under it, the way casual games draw them; it clicks when pressed.</summary>
+    static (Button button, Image face, Image edge, Text label) BigButton(World world, string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size,
+        string text, Style st, string faceKey, string edgeKey)
     {
         var node = Node(world, name, parent, anchor, pos, size);
         float r = size.Y / 2;
         Img(world, "Shadow", node.transform, st.C("shadow"), r).rectTransform!.Place(Center, new Vector2(0, -22), size);
-        Img(world, "Edge", node.transform, st.C("buttonEdge"), r).rectTransform!.Place(Center, new Vector2(0, -12), size);
-        Img(world, "Face", node.transform, st.C("button"), r).rectTransform!.Stretch();
-        Label(world, "Label", node.transform, Center, new Vector2(0, 4), size, text, size.Y * 0.45f, st.C("buttonText"), bold: true);
-        return node.gameObject.AddComponent<Button>();
+        var edge = Img(world, "Edge", node.transform, st.C(edgeKey), r);
+        edge.rectTransform!.Place(Center, new Vector2(0, -12), size);
+        var face = Img(world, "Face", node.transform, st.C(faceKey), r);
+        face.rectTransform!.Stretch();
+        var label = Label(world, "Label", node.transform, Center, new Vector2(0, 4), size, text, size.Y * 0.45f, st.C("buttonText"), bold: true);
+        var button = node.gameObject.AddComponent<Button>();
+        button.onClick.AddListener(Click);
+        return (button, face, edge, label);
     }
 }

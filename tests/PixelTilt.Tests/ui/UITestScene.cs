@@ -3,6 +3,7 @@ using PixelTilt.Canvas;
 using PixelTilt.Core;
 using PixelTilt.Platform;
 using PixelTilt.Platform.Analytics;
+using PixelTilt.Platform.Audio;
 using PixelTilt.Platform.Imaging;
 using PixelTilt.Platform.Store;
 using PixelTilt.Platform.UI;
@@ -19,22 +20,44 @@ public sealed class UITestScene : IDisposable
     public readonly MemoryAnalytics analytics = new();
     public readonly ScriptedInput input = new();
     public readonly StarterScene scene;
+    /// <summary>Counts the sounds played.</summary>
+    public readonly SilentAudioOutput audio = new();
+    public readonly SoundBank sounds;
+    /// <summary>The block stage, when asked for.</summary>
+    public readonly BlockStage? stage;
 
-    public UITestScene(int playerLevel = 1, int creditNum = 0, int width = 1080, int height = 1920)
+    public UITestScene(int playerLevel = 1, int creditNum = 0, int width = 1080, int height = 1920, bool blockStage = false,
+        Action<MemoryStore>? saved = null)
     {
+        sounds = new SoundBank(audio);
+        GameSounds.RegisterAll(sounds);
         GameDatas.store = store;
         GameAnalytics.service = analytics;
         if (playerLevel != 1) store.SetInt(GameDatas.PlayerLevelKey, playerLevel);
         if (creditNum != 0) store.SetInt(GameDatas.CreditNumKey, creditNum);
+        saved?.Invoke(store);
         tw.world.screen.Set(width, height);
         tw.world.inputSource = input;
-        scene = StarterScene.Build(tw.world, data: SceneData.Load(SceneData.BundledPath));
+        var data = SceneData.Load(SceneData.BundledPath);
+        scene = StarterScene.Build(tw.world, data: data, sounds: sounds);
+        if (blockStage) stage = BlockStage.Build(tw.world, data, scene);
         tw.Frames(1);
     }
 
     public UIManager ui => scene.uiManager;
     public CanvasBuilder canvas => scene.levelController.currentCanvas;
     public GameState state => scene.gameManager.gameState;
+    public PauseMenu pause => ui.canvasScaler.GetComponent<PauseMenu>()!;
+
+    /// <summary>A named element under a screen.</summary>
+    public static RectTransform Element(RectTransform screen, string name) => screen.gameObject.Find(name)!.GetComponent<RectTransform>()!;
+
+    /// <summary>Presses a key for one frame.</summary>
+    public void Tap(Key key)
+    {
+        input.Key(key);
+        tw.Frames(1);
+    }
 
     /// <summary>Main menu, HUD, level-clear and loading screens as four letters, '-' for hidden: "MH--".</summary>
     public string screens =>

@@ -11,6 +11,8 @@ public sealed class HostOptions
     public float fixedStep = 1f / 60f;
     /// <summary>Asked after every frame; true ends the run.</summary>
     public Func<bool>? shouldStop;
+    /// <summary>Asked after every frame (window host): true saves the screenshot now and ends the run, before <see cref="frames"/> is up.</summary>
+    public Func<bool>? screenshotWhen;
     /// <summary>Called after every frame (tools, autoplay bookkeeping).</summary>
     public Action? afterFrame;
     public string title = "PixelTilt";
@@ -36,7 +38,7 @@ public sealed class HeadlessHost : IGameHost
             world.Step(options.fixedStep);
             frame++;
             options.afterFrame?.Invoke();
-            if (options.shouldStop?.Invoke() == true) break;
+            if (world.quitRequested || options.shouldStop?.Invoke() == true) break;
         }
         return 0;
     }

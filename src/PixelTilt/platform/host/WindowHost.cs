@@ -84,10 +84,11 @@ public sealed class WindowHost : IGameHost
             world.Step(dt);
             frames++;
             bool lastFrame = options.frames is int n && frames >= n;
+            if (options.screenshotWhen?.Invoke() == true) lastFrame = true;
             string? shot = lastFrame ? options.screenshotPath : null;
             if (!frame.Draw(world, renderer, shot)) return 1;
             options.afterFrame?.Invoke();
-            if (lastFrame || options.shouldStop?.Invoke() == true) break;
+            if (lastFrame || world.quitRequested || options.shouldStop?.Invoke() == true) break;
         }
         return 0;
     }

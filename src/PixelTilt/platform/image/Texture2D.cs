@@ -33,6 +33,9 @@ public sealed class Texture2D
         pixels = new Color32[width * height];
     }
 
+    /// <summary>Drawn with smoothing rather than as crisp pixels (art drawn in code and shown scaled, such as UI icons).</summary>
+    public bool smooth { get; init; }
+
     /// <summary>Where the picture came from, for messages; null when made in code.</summary>
     public string? sourcePath { get; init; }
 

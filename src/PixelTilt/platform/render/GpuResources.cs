@@ -108,8 +108,8 @@ internal sealed unsafe class GpuResources : IDisposable
         // Rows go up from the bottom as the picture is read, which is also how GL stores them.
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        Raylib.SetTextureFilter(tex, TextureFilter.Point);
-        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        Raylib.SetTextureFilter(tex, t.smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        Raylib.SetTextureWrap(tex, t.smooth ? TextureWrap.Clamp : TextureWrap.Repeat);
         return tex;
     }
 

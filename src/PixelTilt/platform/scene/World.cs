@@ -41,6 +41,11 @@ public sealed partial class World
     public bool strict;
     /// <summary>Where reports go; standard error by default.</summary>
     public Action<string> log = msg => Console.Error.WriteLine(msg);
+    /// <summary>Set by <see cref="Quit"/>; the host ends the run after the frame in which it was set.</summary>
+    public bool quitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run cleanly once this frame is done (the pause screen's quit).</summary>
+    public void Quit() => quitRequested = true;
 
     internal readonly List<GameObject> rootObjects = new();
     readonly List<Component> updateList = new(1024);

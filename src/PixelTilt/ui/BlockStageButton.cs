@@ -1,0 +1,53 @@
+using PixelTilt.Blocks;
+using PixelTilt.Platform;
+using PixelTilt.Platform.Render;
+using PixelTilt.Platform.UI;
+
+namespace PixelTilt.UI;
+
+/// <summary>
+/// The main menu's block-stage button: usable only while the stage can start (its picture and glyphs
+/// read), greyed out otherwise. The stage's runner may come into the scene after the menu, so the
+/// button looks for it every frame rather than once.
+/// </summary>
+public sealed class BlockStageButton : Behaviour
+{
+    public Button button = null!;
+    /// <summary>The button's face and lip, coloured as usable or greyed.</summary>
+    public Image face = null!;
+    public Image edge = null!;
+    public Text label = null!;
+    public Color faceColor, edgeColor, labelColor;
+    public Color disabledFaceColor = new(0.78f, 0.79f, 0.83f, 1f);
+    public Color disabledEdgeColor = new(0.62f, 0.63f, 0.68f, 1f);
+    public Color disabledLabelColor = new(0.95f, 0.95f, 0.97f, 1f);
+
+    /// <summary>The stage's runner when it belongs to this world (a runner left over from another world is none).</summary>
+    static BlockStageRunner? RunnerOf(World world) => BlockStageRunner.instance is { isDestroyed: false } r && r.world == world ? r : null;
+
+    public bool stageCanStart => RunnerOf(world)?.canStart == true;
+
+    protected internal override void Start() => Refresh();
+    protected internal override void Update() => Refresh();
+
+    public void Refresh()
+    {
+        bool usable = stageCanStart;
+        button.interactable = usable;
+        face.color = usable ? faceColor : disabledFaceColor;
+        edge.color = usable ? edgeColor : disabledEdgeColor;
+        label.color = usable ? labelColor : disabledLabelColor;
+    }
+
+    public void OnPressed()
+    {
+        if (stageCanStart) RunnerOf(world)!.Begin();
+    }
+
+    /// <summary>The level-clear screen's next-level button: a block stage tears itself down (and then moves on as the button does).</summary>
+    public static void OnNextLevelPressed(UIManager ui)
+    {
+        if (RunnerOf(ui.world) is { isRunning: true } runner) runner.End();
+        else ui.OnNextLevelButtonPressed();
+    }
+}

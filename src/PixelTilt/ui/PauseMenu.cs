@@ -1,0 +1,107 @@
+using System.Numerics;
+using PixelTilt.Blocks;
+using PixelTilt.Core;
+using PixelTilt.Platform;
+using PixelTilt.Platform.Render;
+using PixelTilt.Platform.UI;
+
+namespace PixelTilt.UI;
+
+/// <summary>
+/// Esc pauses: game time stops (routines, tweens, delayed calls and physics all run on it), the
+/// pointer stops reaching the board, the cup and the block knife, and the pause screen shows
+/// Resume, the sound switch and Quit. The UI itself keeps working, since it reads the pointer and
+/// not the clock. Esc again or Resume goes back to where play was.
+/// </summary>
+public sealed class PauseMenu : Behaviour
+{
+    /// <summary>The pause screen; on top of every other screen.</summary>
+    public RectTransform pauseScreen = null!;
+    /// <summary>The sound switch's track, its knob and its label.</summary>
+    public Image soundTrack = null!;
+    public RectTransform soundKnob = null!;
+    public Text soundLabel = null!;
+    public string soundOnText = "Sound On", soundOffText = "Sound Off";
+    public Color soundOnColor = new(0.3f, 0.85f, 0.39f, 1f);
+    public Color soundOffColor = new(0.7f, 0.72f, 0.78f, 1f);
+    /// <summary>Knob travel from the middle of the track to either end, UI units.</summary>
+    public float knobTravel = 40f;
+
+    [NonSerialized] float timeScaleBefore = 1f;
+    [NonSerialized] readonly List<Behaviour> frozen = new();
+
+    public bool isPaused { get; private set; }
+
+    /// <summary>The saved switch: on unless it was turned off.</summary>
+    public static bool soundOn => GameDatas.soundFXSetting != 0;
+
+    protected internal override void Start()
+    {
+        ApplySound();
+        pauseScreen.gameObject.SetActive(false);
+    }
+
+    protected internal override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape)) Toggle();
+    }
+
+    public void Toggle()
+    {
+        if (isPaused) Resume();
+        else Pause();
+    }
+
+    public void Pause()
+    {
+        if (isPaused) return;
+        isPaused = true;
+        timeScaleBefore = world.time.timeScale;
+        world.time.timeScale = 0f;
+        // The board's tilt runs on frame time and would stop by itself, but the cup and the knife follow the pointer directly.
+        frozen.Clear();
+        var gm = GameManager.instance;
+        if (gm?.playerController is { isDestroyed: false, enabled: true } pc) frozen.Add(pc);
+        if (BlockStageRunner.instance?.knife is { isDestroyed: false, enabled: true } knife) frozen.Add(knife);
+        foreach (var b in frozen) b.enabled = false;
+        if (gm?.uiManager?.joyStick != null) gm.uiManager.HideJoyStick();
+        RefreshSwitch();
+        pauseScreen.gameObject.SetActive(true);
+    }
+
+    public void Resume()
+    {
+        if (!isPaused) return;
+        isPaused = false;
+        world.time.timeScale = timeScaleBefore;
+        foreach (var b in frozen)
+            if (!b.isDestroyed) b.enabled = true;
+        frozen.Clear();
+        pauseScreen.gameObject.SetActive(false);
+    }
+
+    /// <summary>The sound switch: flips the saved setting and the sound bank with it.</summary>
+    public void OnSoundButtonPressed()
+    {
+        GameDatas.soundFXSetting = soundOn ? 0 : 1;
+        ApplySound();
+    }
+
+    /// <summary>Ends the game at the end of this frame; the host closes the window and keeps its size.</summary>
+    public void OnQuitButtonPressed() => world.Quit();
+
+    void ApplySound()
+    {
+        var sounds = GameManager.instance?.sounds;
+        if (sounds != null) sounds.enabled = soundOn;
+        RefreshSwitch();
+    }
+
+    void RefreshSwitch()
+    {
+        bool on = soundOn;
+        if (soundTrack != null) soundTrack.color = on ? soundOnColor : soundOffColor;
+        if (soundKnob != null) soundKnob.anchoredPosition = new Vector2(on ? knobTravel : -knobTravel, 0f);
+        if (soundLabel != null) soundLabel.text = on ? soundOnText : soundOffText;
+    }
+}

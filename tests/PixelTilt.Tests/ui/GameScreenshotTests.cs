@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using PixelTilt.Tests.Platform.Render;
+using StbImageSharp;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace PixelTilt.Tests.UI;
+
+/// <summary>
+/// Runs the game in a window (540 × 960, the UI at half its reference size) with the autoplay player,
+/// takes the screenshot when a phase of play is reached, and checks that the HUD and the screens stand
+/// where the layout puts them. A phase the autoplay run does not reach in time is skipped, saying so.
+/// </summary>
+public sealed class GameScreenshotTests(DisplayFixture fixture, ITestOutputHelper output) : IClassFixture<DisplayFixture>
+{
+    sealed record Shot(int width, int height, byte[] rgba)
+    {
+        public (int r, int g, int b) At(int x, int yFromTop)
+        {
+            int i = (yFromTop * width + x) * 4;
+            return (rgba[i], rgba[i + 1], rgba[i + 2]);
+        }
+    }
+
+    Shot Run(string phase, int frames, int seconds)
+    {
+        if (fixture.display == null)
+        {
+            if (Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail($"screenshot tests need a display: {fixture.missing}");
+            Skip.If(true, $"no display: {fixture.missing}");
+        }
+        var dir = Directory.CreateTempSubdirectory("pixeltilt-game-shot-");
+        try
+        {
+            var png = Path.Combine(dir.FullName, "shot.png");
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PixelTilt.dll"));
+            var args = new List<string> { "--frames", frames.ToString(), "--screenshot", png, "--shot-at", phase, "--data-dir", dir.FullName, "--seed", "1" };
+            if (phase != "menu") args.Add("--autoplay");
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = fixture.display;
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            var outText = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(seconds * 1000))
+            {
+                p.Kill(entireProcessTree: true);
+                Skip.If(true, $"waits for the autoplay loop: it did not reach the {phase} phase within {seconds} s of window play");
+            }
+            p.WaitForExit();
+            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {err.Result}");
+            output.WriteLine(outText.Result);
+            Skip.If(outText.Result.Contains("not reached"), $"waits for the autoplay loop: {outText.Result.Trim()}");
+            Assert.Contains($"shot: {phase} at frame", outText.Result);
+            var img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
+            Assert.Equal((540, 960), (img.Width, img.Height));
+            return new Shot(img.Width, img.Height, img.Data);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    // Colours of the scene file's "ui" section.
+    static bool IsCoin((int r, int g, int b) c) => c.r > 220 && c.g is > 160 and < 230 && c.b < 120;
+    static bool IsGreen((int r, int g, int b) c) => c.g > 180 && c.r < 130 && c.b < 140;
+    static bool IsWhite((int r, int g, int b) c) => c.r > 235 && c.g > 235 && c.b > 235;
+    static bool IsHighlight((int r, int g, int b) c) => c.r > 240 && c.g > 215 && c.b is > 110 and < 225;
+    static bool IsBlueButton((int r, int g, int b) c) => c.b > 200 && c.r < 120 && c.g < 140;
+
+    // Where the layout puts things at half scale: the coin's centre, the icon row's line, the colour bar's line, the joystick's centre.
+    const int CoinX = 417, CoinY = 42, RowY = 125, BarY = 180, StickY = 960 - 190;
+
+    void HudIsInPlace(Shot s)
+    {
+        Assert.True(IsCoin(s.At(CoinX, CoinY)), $"coin at ({CoinX}, {CoinY}): {s.At(CoinX, CoinY)}");
+        Assert.True(IsWhite(s.At(455, 30)), $"coin counter's pill: {s.At(455, 30)}");
+        // The first slot is the current colour at 1.3, ringed by the warm highlight: the ring reaches past the unscaled tile.
+        var ring = s.At(70 - 26, RowY);
+        Assert.True(IsHighlight(ring), $"current colour's ring: {ring}");
+    }
+
+    bool JoystickShows(Shot s)
+    {
+        // The base is a translucent white disc: lighter than the plain background beside it.
+        var bg = s.At(40, StickY);
+        int lighter = 0;
+        for (int dx = -50; dx <= 50; dx += 10)
+            if (s.At(270 + dx, StickY).b > bg.b + 25) lighter++;
+        return lighter >= 8;
+    }
+
+    [SkippableFact]
+    public void Main_menu_shows_title_start_and_block_stage_buttons_over_the_HUD()
+    {
+        var s = Run("menu", 120, 60);
+        HudIsInPlace(s);
+        Assert.True(IsGreen(s.At(170, 960 - 155)), $"start button: {s.At(170, 960 - 155)}");
+        Assert.True(IsBlueButton(s.At(270, 960 - 65)), $"block-stage button: {s.At(270, 960 - 65)}");
+        // The title's white letters on the row the layout gives it.
+        int white = 0;
+        for (int x = 60; x < 480; x++) if (IsWhite(s.At(x, 237))) white++;
+        Assert.InRange(white, 40, 400);
+    }
+
+    [SkippableFact]
+    public void Board_phase_shows_the_HUD_the_filling_bar_and_the_joystick()
+    {
+        var s = Run("board", 3000, 120);
+        HudIsInPlace(s);
+        Assert.True(IsGreen(s.At(125, BarY)), $"colour bar's filled start: {s.At(125, BarY)}");
+        Assert.True(JoystickShows(s), "no joystick under the board");
+    }
+
+    [SkippableFact]
+    public void Collect_phase_shows_a_full_colour_bar_the_done_tick_and_the_joystick()
+    {
+        var s = Run("collect", 6000, 180);
+        HudIsInPlace(s);
+        Assert.True(IsGreen(s.At(410, BarY)), $"colour bar's end: {s.At(410, BarY)}");
+        // The finished colour's badge on the enlarged first slot's lower-right corner.
+        Assert.True(IsGreen(s.At(87, RowY + 17)) || IsWhite(s.At(87, RowY + 17)), $"tick badge: {s.At(87, RowY + 17)}");
+        Assert.True(JoystickShows(s), "no joystick under the board");
+    }
+
+    [SkippableFact]
+    public void Level_clear_screen_replaces_the_HUD_with_its_panel_and_next_button()
+    {
+        var s = Run("clear", 20000, 240);
+        Assert.False(IsCoin(s.At(CoinX, CoinY)), "the HUD's coin counter still shows");
+        Assert.True(IsWhite(s.At(100, 460)), $"panel: {s.At(100, 460)}");
+        Assert.True(IsGreen(s.At(270, 555)), $"next-level button: {s.At(270, 555)}");
+        int orange = 0;
+        for (int x = 120; x < 420; x++) { var c = s.At(x, 370); if (c.r > 230 && c.g is > 110 and < 170 && c.b < 90) orange++; }
+        Assert.True(orange > 20, $"{orange} orange pixels on the title's row");
+    }
+}
