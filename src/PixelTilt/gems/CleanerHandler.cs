@@ -43,6 +43,9 @@ public class CleanerHandler : Behaviour
             var body = hits[i].rigidbody;
             if (body == null) continue;
             body.isKinematic = true;
+            // A pulled body passes through the others: a kinematic one driven into the pile would knock gems off the board.
+            var hitCollider = hits[i].collider;
+            if (!hitCollider.isTrigger) hitCollider.isTrigger = true;
             var d = c - body.position;
             if (d.Length() < TakeDistance)
             {

@@ -47,6 +47,7 @@ public class GemController : Behaviour
         gemRigid.isKinematic = true;
         isSplited = false;
         gemCollider.enabled = false;
+        gemCollider.isTrigger = false; // the cleaner makes the gems it pulls triggers
         halfGemMeshRender.gameObject.SetActive(false);
         halfGemMeshRender.transform.localEulerAngles = Vector3.Zero;
         var half = halfGemRigid.transform;
