@@ -15,7 +15,10 @@ public sealed partial class PhysicsWorld
     static readonly Comparison<ShapeInfo> ByCreation = (a, b) => a.id.CompareTo(b.id);
     static readonly Comparison<RaycastHit> ByDistance = (a, b) => a.distance != b.distance ? a.distance.CompareTo(b.distance) : a.collider.id.CompareTo(b.collider.id);
 
-    /// <summary>What <see cref="Candidates"/> finds, into a list the world keeps (valid until the next query).</summary>
+    /// <summary>
+    /// Colliders whose box meets <paramref name="min"/>..<paramref name="max"/>, switched on and on a layer of
+    /// <paramref name="layerMask"/>, in creation order; into a list the world keeps (valid until the next query).
+    /// </summary>
     List<ShapeInfo> CandidatesNonAlloc(Vector3 min, Vector3 max, int layerMask)
     {
         nonAllocProxies.Clear();
