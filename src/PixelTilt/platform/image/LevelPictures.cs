@@ -30,6 +30,8 @@ public static class LevelPictures
     public const string UserFolder = "levels";
     /// <summary>Largest picture side in pixels: a board of more cells is too slow to build and too small to see.</summary>
     public const int MaxSide = 64;
+    /// <summary>Smallest picture side in pixels: a board one cell across leaves no room between its frame bars.</summary>
+    public const int MinSide = 2;
 
     /// <param name="bundledDir">The game's own pictures with their list file.</param>
     /// <param name="userDir">The player's folder of extra PNGs; may be null or missing.</param>
@@ -106,6 +108,8 @@ public static class LevelPictures
     {
         if (tex.width == 0 || tex.height == 0)
             throw new PictureException($"The picture '{name}' has no pixels.");
+        if (tex.width < MinSide || tex.height < MinSide)
+            throw new PictureException($"The picture '{name}' is {tex.width} x {tex.height} pixels; a level picture is at least {MinSide} x {MinSide}.");
         if (tex.width > MaxSide || tex.height > MaxSide)
             throw new PictureException($"The picture '{name}' is {tex.width} x {tex.height} pixels; a level picture is at most {MaxSide} x {MaxSide}.");
         int colors = tex.CountColors();

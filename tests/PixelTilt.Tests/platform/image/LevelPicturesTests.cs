@@ -24,6 +24,7 @@ public class LevelPicturesTests
         Save(bundled.File("good.png"), Picture(8, 8, 12));
         Save(bundled.File("wide.png"), Picture(65, 10, 2));
         Save(bundled.File("tall.png"), Picture(10, 65, 2));
+        Save(bundled.File("thin.png"), Picture(10, 1, 2)); // a board one cell deep has no room between its frame bars
         Save(bundled.File("busy.png"), Picture(8, 8, 13));
         Save(bundled.File("twins.png"), Picture(8, 8, 12, alphaTwin: true));
         Save(bundled.File("edge.png"), Picture(64, 64, 3));
@@ -31,7 +32,7 @@ public class LevelPicturesTests
         File.WriteAllBytes(bundled.File("empty.png"), []);
         Save(Path.Combine(Path.GetDirectoryName(bundled.path)!, "outside.png"), Picture(8, 8, 2));
         File.WriteAllText(bundled.File(LevelPictures.ListFile),
-            "# order\n\ngood.png\nwide.png\ntall.png\nbusy.png\ntwins.png\nmissing.png\ntext.png\nempty.png\n../outside.png\nedge.png\n");
+            "# order\n\ngood.png\nwide.png\ntall.png\nthin.png\nbusy.png\ntwins.png\nmissing.png\ntext.png\nempty.png\n../outside.png\nedge.png\n");
 
         Save(user.File("b.png"), Picture(9, 9, 2));
         Save(user.File("C.PNG"), Picture(9, 9, 3));
@@ -42,9 +43,9 @@ public class LevelPicturesTests
         var set = LevelPictures.Load(bundled.path, user.path, 12);
 
         Assert.Equal(["good", "edge", "C", "a", "b"], set.pictures.Select(p => p.name));
-        foreach (var bad in new[] { "wide.png", "tall.png", "busy.png", "twins.png", "missing.png", "text.png", "empty.png", "../outside.png", "broken.png" })
+        foreach (var bad in new[] { "wide.png", "tall.png", "thin.png", "busy.png", "twins.png", "missing.png", "text.png", "empty.png", "../outside.png", "broken.png" })
             Assert.Single(set.errors, e => e.Contains(bad));
-        Assert.Equal(9, set.errors.Count);
+        Assert.Equal(10, set.errors.Count);
     }
 
     [Fact]
