@@ -1,4 +1,9 @@
 using System.Diagnostics;
+using PixelTilt.Core;
+using PixelTilt.Platform;
+using PixelTilt.Platform.Analytics;
+using PixelTilt.Platform.Store;
+using PixelTilt.Scene;
 
 namespace PixelTilt.Bench;
 
@@ -38,4 +43,18 @@ public static class Measure
     public static double Median(double[] values) => Percentile(values, 50);
 
     public static string Summary(double[] ms) => $"median {Median(ms):F4} ms, p99 {Percentile(ms, 99):F4} ms";
+}
+
+/// <summary>The game's real scene for benchmarks, with saved values and analytics kept in memory.</summary>
+public static class BenchScenes
+{
+    public static (World world, StarterScene scene, BlockStage stage, SceneData data) WithBlockStage()
+    {
+        GameDatas.store = new MemoryStore();
+        GameAnalytics.service = new MemoryAnalytics();
+        var world = new World();
+        var data = SceneData.Load(SceneData.BundledPath);
+        var scene = StarterScene.Build(world, data: data);
+        return (world, scene, BlockStage.Build(world, data, scene), data);
+    }
 }

@@ -21,12 +21,7 @@ public sealed class BlockBuildBench : IBenchmark
     public void Run(string[] args)
     {
         int samples = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 100;
-        GameDatas.store = new MemoryStore();
-        GameAnalytics.service = new MemoryAnalytics();
-        var world = new World();
-        var data = SceneData.Load(SceneData.BundledPath);
-        var scene = StarterScene.Build(world, data: data);
-        var stage = BlockStage.Build(world, data, scene);
+        var (world, _, stage, _) = BenchScenes.WithBlockStage();
         world.Step(1f / 60f);
         var picture = new Texture2D(32, 32);
         for (int y = 0; y < 32; y++)

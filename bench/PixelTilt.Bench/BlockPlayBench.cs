@@ -22,12 +22,7 @@ public sealed class BlockPlayBench : IBenchmark
     public void Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 900;
-        GameDatas.store = new MemoryStore();
-        GameAnalytics.service = new MemoryAnalytics();
-        var world = new World();
-        var data = SceneData.Load(SceneData.BundledPath);
-        var scene = StarterScene.Build(world, data: data);
-        var stage = BlockStage.Build(world, data, scene);
+        var (world, scene, stage, _) = BenchScenes.WithBlockStage();
         stage.runner.beginOnStart = true;
         world.inputSource = new BlockAutoplay(stage.runner, 1);
         var times = new List<double>(frames);

@@ -79,14 +79,16 @@ public sealed class BlockStage
             pb.layer0Mat = new Material("front");
             pb.fontBlockMat = new Material("front ink");
             pb.layerTransform = world.CreateObject("Layers", builderObject.transform).transform;
-            Transform Bar(string name)
+            // Frame bars and walls are all hidden boxes until the stage shows them.
+            GameObject HiddenBox(string name, Transform parent, Material material)
             {
-                var bar = world.CreateObject(name, builderObject.transform);
-                bar.AddComponent<MeshFilter>().sharedMesh = box;
-                bar.AddComponent<MeshRenderer>().sharedMaterial = pb.frameMaterial;
-                bar.SetActive(false);
-                return bar.transform;
+                var go = world.CreateObject(name, parent);
+                go.AddComponent<MeshFilter>().sharedMesh = box;
+                go.AddComponent<MeshRenderer>().sharedMaterial = material;
+                go.SetActive(false);
+                return go;
             }
+            Transform Bar(string name) => HiddenBox(name, builderObject.transform, pb.frameMaterial).transform;
             pb.leftFrame = Bar("LeftFrame");
             pb.rightFrame = Bar("RightFrame");
             pb.topFrame = Bar("TopFrame");
@@ -107,24 +109,13 @@ public sealed class BlockStage
             float fragmentArea = frag.Float("area", above: 0);
             MeshFracture Shatter(string name)
             {
-                var w = world.CreateObject(name, wallsObject.transform);
-                w.AddComponent<MeshFilter>().sharedMesh = box;
-                w.AddComponent<MeshRenderer>().sharedMaterial = pb.wallMaterial;
-                w.SetActive(false);
-                var tool = w.AddComponent<MeshFracture>();
+                var tool = HiddenBox(name, wallsObject.transform, pb.wallMaterial).AddComponent<MeshFracture>();
                 tool.minFragments = minFragments;
                 tool.maxFragments = maxFragments;
                 tool.fragmentArea = fragmentArea;
                 return tool;
             }
-            Transform Plain(string name)
-            {
-                var w = world.CreateObject(name, wallsObject.transform);
-                w.AddComponent<MeshFilter>().sharedMesh = box;
-                w.AddComponent<MeshRenderer>().sharedMaterial = pb.wall01Material;
-                w.SetActive(false);
-                return w.transform;
-            }
+            Transform Plain(string name) => HiddenBox(name, wallsObject.transform, pb.wall01Material).transform;
             wc.leftWallShatter = Shatter("LeftWallShatter");
             wc.rightWallShatter = Shatter("RightWallShatter");
             wc.topWallShatter = Shatter("TopWallShatter");
