@@ -102,13 +102,13 @@ public sealed class AutoPlayer : IInputSource
         float hw = canvas.canvasWidth / 2f, hh = canvas.canvasHeight / 2f;
         if (time.time >= aimUntil || !HolderStillEmpty(canvas, aim))
         {
-            aim = PickHolder(canvas, OnBoardCentre(board, gems, hw, hh, board.InverseTransformPoint(aim), 0) is Vector3 c0 ? board.TransformPoint(c0) : board.position);
+            aim = PickHolder(canvas, OnBoardCentre(board, gems, hw, hh) is Vector3 c0 ? board.TransformPoint(c0) : board.position);
             aimUntil = time.time + aimPeriod;
         }
         // Read in the board's own axes: the tilt turns about them. Only gems lying on the board count; one
         // falling past the edge or dropped back from the ground would drag the aim off the gems that can roll.
         var target = board.InverseTransformPoint(aim);
-        var src = OnBoardCentre(board, gems, hw, hh, target, nearestCount);
+        var src = OnBoardCentre(board, gems, hw, hh);
         var d = src is Vector3 s ? target - s : Vector3.Zero;
         d.Y = 0f;
         // Tilt towards the aim, more the farther it is; gentler when the aim is near the frame, where a fast
@@ -135,39 +135,20 @@ public sealed class AutoPlayer : IInputSource
 
     /// <summary>Degrees of tilt per world unit between the gems and the aim.</summary>
     public float gain = 6f;
-    /// <summary>How many of the gems nearest the aim the tilt steers (all when 0): the ones a person would watch.</summary>
-    public int nearestCount = 0;
 
-    // scratch for the nearest-gems pick, so a frame allocates nothing
-    readonly List<float> distScratch = new();
-    readonly List<Vector3> localScratch = new();
-
-    /// <summary>Board-local centre of the gems resting on the board, or of the <paramref name="k"/> nearest <paramref name="to"/>.</summary>
-    Vector3? OnBoardCentre(Transform board, List<Transform> gems, float hw, float hh, Vector3 to, int k)
+    /// <summary>Board-local centre of the gems lying on the board, or null when none does.</summary>
+    static Vector3? OnBoardCentre(Transform board, List<Transform> gems, float hw, float hh)
     {
-        localScratch.Clear();
-        distScratch.Clear();
+        var sum = Vector3.Zero;
+        int n = 0;
         foreach (var g in gems)
         {
             var l = board.InverseTransformPoint(g.position);
             if (l.Y < -0.5f || l.Y > 2f || MathF.Abs(l.X) > hw || MathF.Abs(l.Z) > hh) continue;
-            localScratch.Add(l);
-            distScratch.Add((l.X - to.X) * (l.X - to.X) + (l.Z - to.Z) * (l.Z - to.Z));
+            sum += l;
+            n++;
         }
-        int n = localScratch.Count;
-        if (n == 0) return null;
-        float cut = float.MaxValue;
-        if (k > 0 && k < n)
-        {
-            var sorted = distScratch.ToArray();
-            Array.Sort(sorted);
-            cut = sorted[k - 1];
-        }
-        var sum = Vector3.Zero;
-        int m = 0;
-        for (int i = 0; i < n; i++)
-            if (distScratch[i] <= cut) { sum += localScratch[i]; m++; }
-        return sum / m;
+        return n == 0 ? null : sum / n;
     }
 
     static bool HolderStillEmpty(CanvasBuilder canvas, Vector3 at)
