@@ -98,19 +98,25 @@ public sealed class AutoPlayer : IInputSource
         var pc = gm.playerController;
         var gems = gm.levelController.gemSpawner.gemList;
         if (gems.Count == 0) { Lift(); return; }
-        var centre = Vector3.Zero;
-        foreach (var g in gems) centre += g.position;
-        centre /= gems.Count;
+        var board = canvas.transform;
+        float hw = canvas.canvasWidth / 2f, hh = canvas.canvasHeight / 2f;
         if (time.time >= aimUntil || !HolderStillEmpty(canvas, aim))
         {
-            aim = PickHolder(canvas, centre);
+            aim = PickHolder(canvas, OnBoardCentre(board, gems, hw, hh) is Vector3 c0 ? board.TransformPoint(c0) : board.position);
             aimUntil = time.time + aimPeriod;
         }
-        var d = aim - centre;
-        // Tilt towards the aim, more the farther it is; then push the finger in proportion to what is missing.
-        float limit = pc.maxTileAngle;
-        float wantX = Math.Clamp(d.Z * 6f, -limit, limit);
-        float wantZ = Math.Clamp(-d.X * 6f, -limit, limit);
+        // Read in the board's own axes: the tilt turns about them. Only gems lying on the board count; one
+        // falling past the edge or dropped back from the ground would drag the aim off the gems that can roll.
+        var target = board.InverseTransformPoint(aim);
+        var src = OnBoardCentre(board, gems, hw, hh);
+        var d = src is Vector3 s ? target - s : Vector3.Zero;
+        d.Y = 0f;
+        // Tilt towards the aim, more the farther it is; gentler when the aim is near the frame, where a fast
+        // stream of gems would jump it.
+        float edge = MathF.Min(hw - MathF.Abs(target.X), hh - MathF.Abs(target.Z));
+        float limit = pc.maxTileAngle * Math.Clamp(0.45f + 0.2f * edge, 0.45f, 1f);
+        float wantX = Math.Clamp(d.Z * gain, -limit, limit);
+        float wantZ = Math.Clamp(-d.X * gain, -limit, limit);
         var e = pc.borderTrans.localEulerAngles;
         float errX = wantX - PlayerController.SignedAngle(e.X);
         float errZ = wantZ - PlayerController.SignedAngle(e.Z);
@@ -125,6 +131,24 @@ public sealed class AutoPlayer : IInputSource
             return;
         }
         pointer = new Vector2(pc.currentDragCenter.X, pc.currentDragCenter.Y) + push;
+    }
+
+    /// <summary>Degrees of tilt per world unit between the gems and the aim.</summary>
+    public float gain = 6f;
+
+    /// <summary>Board-local centre of the gems lying on the board, or null when none does.</summary>
+    static Vector3? OnBoardCentre(Transform board, List<Transform> gems, float hw, float hh)
+    {
+        var sum = Vector3.Zero;
+        int n = 0;
+        foreach (var g in gems)
+        {
+            var l = board.InverseTransformPoint(g.position);
+            if (l.Y < -0.5f || l.Y > 2f || MathF.Abs(l.X) > hw || MathF.Abs(l.Z) > hh) continue;
+            sum += l;
+            n++;
+        }
+        return n == 0 ? null : sum / n;
     }
 
     static bool HolderStillEmpty(CanvasBuilder canvas, Vector3 at)
