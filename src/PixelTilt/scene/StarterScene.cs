@@ -99,12 +99,8 @@ public sealed class StarterScene
             gm.sounds = sounds;
             s.gameManager = gm;
 
-            if (data != null)
-            {
-                UIScreens.Build(world, data, s);
-                PlayObjects.Build(world, data, s);
-            }
-            FillMissingPlayObjects(world, s);
+            UIScreens.Build(world, own, s);
+            PlayObjects.Build(world, own, s);
 
             BuildCanvasTemplates(world, s, canvasData, tilt, set.pictures, levelCount);
             lc.patternPrefabs = s.canvasTemplates;
@@ -112,50 +108,6 @@ public sealed class StarterScene
             configure?.Invoke(lc);
         }
         return s;
-    }
-
-    /// <summary>
-    /// What the canvas needs from the play objects when they are not in this scene (a scene built without
-    /// its file, or play objects not built yet): a plain gem template, a gem spawner and a knife.
-    /// </summary>
-    static void FillMissingPlayObjects(World world, StarterScene s)
-    {
-        s.gemTemplate ??= StandInGem(world);
-        var lc = s.levelController;
-        if (lc.gemSpawner == null)
-        {
-            var spawner = world.CreateObject("GemSpawner").AddComponent<GemSpawner>();
-            spawner.gemPrefab = s.gemTemplate;
-            spawner.gemParent = world.CreateObject("GemParent", spawner.transform).transform;
-            spawner.preloadGemMat = new Material("preload gem");
-            lc.gemSpawner = spawner;
-        }
-        lc.gemSpawner.preloadGemMat ??= new Material("preload gem");
-        s.playerController.knifeTrans ??= world.CreateObject("Knife").transform;
-    }
-
-    /// <summary>A gem as the canvas sees it: a body, a collider on the gem layer and three renderers.</summary>
-    static Transform StandInGem(World world)
-    {
-        var go = GameObject.CreateTemplate(world, "Gem");
-        go.layer = GameDatas.CellLayer;
-        go.transform.localScale = new Vector3(0.2f);
-        var mesh = Meshes.Gem();
-        var gem = go.AddComponent<GemController>();
-        gem.gemRigid = go.AddComponent<Rigidbody>();
-        gem.gemCollider = go.AddComponent<SphereCollider>();
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        gem.gemMeshRenderer = go.AddComponent<MeshRenderer>();
-        var half = world.CreateObject("Half", go.transform);
-        half.AddComponent<MeshFilter>().sharedMesh = mesh;
-        gem.halfGemMeshRender = half.AddComponent<MeshRenderer>();
-        half.SetActive(false);
-        var half2 = world.CreateObject("Half2", go.transform);
-        half2.AddComponent<MeshFilter>().sharedMesh = mesh;
-        gem.halfGemMeshRender2 = half2.AddComponent<MeshRenderer>();
-        gem.halfGemRigid = half2.AddComponent<Rigidbody>();
-        half2.SetActive(false);
-        return go.transform;
     }
 
     static void BuildCanvasTemplates(World world, StarterScene s, SceneSection d, float tilt, List<LevelPicture> pictures, int? levelCount)
