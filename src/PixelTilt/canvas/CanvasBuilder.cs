@@ -60,11 +60,6 @@ public class CanvasBuilder : Behaviour
     // combine entries reused between colours, so a rebuild allocates only the meshes
     [NonSerialized] List<CombineInstance> combineScratch = new();
 
-    /// <summary>The fill last sent to the colour's progress bar, 0 to 1; what the HUD shows.</summary>
-    public float progressFill { get; private set; }
-    /// <summary>How many times the progress bar was sent a fill since the build.</summary>
-    public int progressUpdates { get; private set; }
-
     /// <summary>The colours not yet begun, in play order (a copy).</summary>
     public List<Color32> RemainingColors() => new(remainColorList);
     /// <summary>The current colour's holders still empty (the live list).</summary>
@@ -328,8 +323,6 @@ public class CanvasBuilder : Behaviour
         activeCellContainList.Remove(cellContainer);
         int r = activeCellContainList.Count;
         float fill = (float)(activeCellNum - r) / activeCellNum;
-        progressFill = fill;
-        progressUpdates++;
         GameManager.instance.uiManager.UpdateProgressBar(fill);
         if (r == 0)
         {

@@ -261,7 +261,7 @@ public class CanvasBuilderTests
         foreach (var h in holders)
         {
             gem = s.Catch(h);
-            fills.Add(c.progressFill);
+            fills.Add(s.scene.uiManager.progressBar.fillAmount); // what the HUD shows
             Assert.True(h.hasPlaced);
             Assert.False(h.gameObject.activeSelf);
         }
@@ -283,9 +283,9 @@ public class CanvasBuilderTests
         Near(new Vector3(0.2f), g.transform.localScale, 1e-4f);
 
         // a second gem in a filled holder changes nothing
-        int updates = c.progressUpdates;
+        var before = (c.canvasProgress, GameDatas.canvasProgress, c.activeCells.Count, s.scene.uiManager.progressBar.fillAmount);
         s.Catch(holders[0]);
-        Assert.Equal(updates, c.progressUpdates);
+        Assert.Equal(before, (c.canvasProgress, GameDatas.canvasProgress, c.activeCells.Count, s.scene.uiManager.progressBar.fillAmount));
     }
 
     [Theory]
