@@ -137,3 +137,40 @@ public class WallTests
         Assert.Empty(w.leftWallShatter.fragmentRoots);
     }
 }
+
+public class WallExplosionOrderTests
+{
+    /// <summary>Notes the moment its set is shown.</summary>
+    sealed class ShowProbe : Behaviour
+    {
+        public List<string> log = null!;
+        protected internal override void OnEnable() => log.Add(gameObject.name);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void SetsExplodeLeftRightTopBottomAndOnlyTheStartIsReset(int index)
+    {
+        using var s = new BlockTestScene(BlockTestScene.Picture(12, 9));
+        var b = s.builder;
+        var w = s.walls;
+        // The stage waits switched off until it is started; show it as starting does.
+        b.transform.root.gameObject.SetActive(true);
+        w.transform.root.gameObject.SetActive(true);
+        b.BuildPattern();
+        w.UpdateWallPos(b);
+        var log = new List<string>();
+        var sets = new[] { w.leftFragmentManager, w.rightFragmentManager, w.topFragmentManager, w.bottomFragmentManager };
+        foreach (var set in sets) set.gameObject.AddComponent<ShowProbe>().log = log;
+        w.DoWallsExplode(index);
+        Assert.Equal(sets.Select(m => m.gameObject.name), log);
+        // Index 0 hides the shatter walls and schedules the reset; index 1 hides the plain ones and does not.
+        var hidden = index == 0
+            ? new[] { w.leftWallShatter.gameObject, w.rightWallShatter.gameObject, w.topWallShatter.gameObject, w.bottomWallShatter.gameObject }
+            : new[] { w.leftWall.gameObject, w.rightWall.gameObject, w.topWall.gameObject, w.bottomWall.gameObject };
+        Assert.All(hidden, go => Assert.False(go.activeSelf));
+        s.tw.Seconds(6.05f);
+        Assert.Equal(index == 0, sets.All(m => !m.gameObject.activeSelf));
+    }
+}
