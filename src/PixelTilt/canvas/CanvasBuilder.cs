@@ -79,6 +79,8 @@ public class CanvasBuilder : Behaviour
 
     protected internal override void Update()
     {
+        // A resized window changes the aspect the camera was fitted for: fit it again.
+        if (Screen.version != fittedScreenVersion && pattern != null) FitCamera();
         if (Input.GetKeyDown(Key.M))
         {
             CreateCanvas();
@@ -119,8 +121,7 @@ public class CanvasBuilder : Behaviour
 
         PlaceFrame(w, h);
 
-        var fit = CameraFit.Compute(W, H, cam.fieldOfView, cameraTiltAngle, cam.aspect, maxHeightFactor);
-        cam.transform.position = fit.cameraPosition;
+        var fit = PlaceCamera();
 
         colorMaterialDict = new OrderedDictionary<Color32, Material>();
         colorNumDict = new OrderedDictionary<Color32, int>();
@@ -153,15 +154,43 @@ public class CanvasBuilder : Behaviour
         }
         remainColorList = colorListByNum.GetRange(canvasProgress, colorListByNum.Count - canvasProgress);
 
-        float A = cam.aspect;
-        pc.cupStartXPos = 2f + fit.V * A / 2f;
+        PlaceFromFit(fit);
+    }
+
+    [NonSerialized] int fittedScreenVersion = -1;
+
+    /// <summary>Puts the main camera where the canvas fills the view at the screen's current aspect.</summary>
+    CameraFit PlaceCamera()
+    {
+        var cam = GameManager.instance.mainCamera;
+        fittedScreenVersion = Screen.version;
+        var fit = CameraFit.Compute(canvasWidth, canvasHeight, cam.fieldOfView, cameraTiltAngle, cam.aspect, maxHeightFactor);
+        cam.transform.position = fit.cameraPosition;
+        return fit;
+    }
+
+    /// <summary>The spawner's start, the knife's run and the clear scale, which follow from the camera fit.</summary>
+    void PlaceFromFit(CameraFit fit)
+    {
+        var gm = GameManager.instance;
+        var cam = gm.mainCamera;
+        var pc = gm.playerController;
+        float H = canvasHeight;
+        pc.cupStartXPos = 2f + fit.V * cam.aspect / 2f;
         pc.knifeStartZPos = fit.S / 2f + H / 2f + 1f;
         pc.knifeStopZPos = H / 2f - fit.S / 2f - 1f;
         var knife = pc.knifeTrans;
         knife.position = new Vector3(0f, knife.position.Y, pc.knifeStartZPos);
 
-        var corner = CameraFit.TurnedCorner(W, H);
+        var corner = CameraFit.TurnedCorner(canvasWidth, canvasHeight);
         levelClearScaleFactor = CameraFit.LevelClearScale(cam.WorldToViewportPoint(corner).X);
+    }
+
+    /// <summary>Fits the camera again after a resize; the knife's run is left alone while it cuts.</summary>
+    void FitCamera()
+    {
+        var fit = PlaceCamera();
+        if (!GameManager.instance.playerController.isFinalSplting && !isCanvasCompleted) PlaceFromFit(fit);
     }
 
     void PlaceFrame(int w, int h)

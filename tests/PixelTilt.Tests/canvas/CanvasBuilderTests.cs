@@ -107,6 +107,18 @@ public class CanvasBuilderTests
     }
 
     [Fact]
+    public void AResizedWindowFitsTheCameraAgain()
+    {
+        using var s = new CanvasScene(Solid(10, 8, A)); // W = 11, H = 9, fitted at A = 0.5
+        Near(new Vector3(0, 20.9f, -7.1f), s.scene.mainCamera.transform.position);
+        s.tw.world.screen.Set(1000, 1000);
+        s.tw.Frames(1);
+        var want = CameraFit.Compute(11, 9, 60, 60, 1f, 0.7916667f);
+        Near(want.cameraPosition, s.scene.mainCamera.transform.position, 1e-4f);
+        Assert.Equal(2f + want.V / 2f, s.scene.playerController.cupStartXPos, 3);
+    }
+
+    [Fact]
     public void WideViewLeavesTheTurnedCornerInsideAndTheScaleAtOne()
     {
         using var s = new CanvasScene(Solid(4, 4, A), screenWidth: 1600, screenHeight: 900);
