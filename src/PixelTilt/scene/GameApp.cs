@@ -14,6 +14,12 @@ public static class GameApp
     {
         if (options.renderTest != null)
             return Platform.Render.DemoScenes.Run(options.renderTest, new HostOptions { frames = options.frames, screenshotPath = options.screenshot, dataDir = options.dataDir });
+        // Say it before anything else starts (the sound device prints its own lines).
+        if (!options.headless && !DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(WindowHost.NoDisplayMessage);
+            return 3;
+        }
         string dataDir;
         try
         {

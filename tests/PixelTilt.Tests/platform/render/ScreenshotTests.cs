@@ -159,12 +159,16 @@ public sealed class ScreenshotTests(DisplayFixture fixture) : IClassFixture<Disp
     [Fact]
     public void Missing_display_is_one_clear_line_and_a_failure_code()
     {
+        // A demo scene, and the game itself (which would otherwise open the sound device first).
+        foreach (var args in new[] { new[] { "--render-test", "cubes", "--frames", "1" }, new[] { "--frames", "1" } })
+            CheckNoDisplay(args);
+    }
+
+    static void CheckNoDisplay(string[] args)
+    {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PixelTilt.dll"));
-        psi.ArgumentList.Add("--render-test");
-        psi.ArgumentList.Add("cubes");
-        psi.ArgumentList.Add("--frames");
-        psi.ArgumentList.Add("1");
+        foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
         psi.Environment["DISPLAY"] = ":9999";
         using var p = Process.Start(psi)!;
