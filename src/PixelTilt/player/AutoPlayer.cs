@@ -118,8 +118,8 @@ public sealed class AutoPlayer : IInputSource
         float wantX = Math.Clamp(d.Z * gain, -limit, limit);
         float wantZ = Math.Clamp(-d.X * gain, -limit, limit);
         var e = pc.borderTrans.localEulerAngles;
-        float errX = wantX - PlayerController.SignedAngle(e.X);
-        float errZ = wantZ - PlayerController.SignedAngle(e.Z);
+        float errX = wantX - EulerMath.Signed(e.X);
+        float errZ = wantZ - EulerMath.Signed(e.Z);
         float r = pc.maxDragRadius;
         var push = new Vector2(Math.Clamp(-errZ / 6f, -1f, 1f), Math.Clamp(errX / 6f, -1f, 1f)) * (r * 0.95f);
         if (push.Length() > r * 0.95f) push = Vector2.Normalize(push) * r * 0.95f;

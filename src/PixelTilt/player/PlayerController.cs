@@ -60,13 +60,17 @@ public class PlayerController : Behaviour
         else if (status == 3) HandlerInputForCup();
     }
 
-    /// <summary>An Euler angle as a signed angle from -180 to 180 degrees (350 reads as -10).</summary>
-    public static float SignedAngle(float degrees)
+    /// <summary>
+    /// A drag begins when the finger touches down, or is already down while no drag is under way:
+    /// the centre and the start are where it is. True in the frame it begins.
+    /// </summary>
+    bool BeginDrag(InputState input, Vector3 pointer)
     {
-        float a = degrees % 360f;
-        if (a > 180f) a -= 360f;
-        else if (a < -180f) a += 360f;
-        return a;
+        if (!input.GetMouseButtonDown(0) && (!input.GetMouseButton(0) || isDragging)) return false;
+        isDragging = true;
+        startTapPos = pointer;
+        currentDragCenter = pointer;
+        return true;
     }
 
     void HandlerInputForBoarder()
@@ -75,13 +79,8 @@ public class PlayerController : Behaviour
         if (gm.gameState != GameState.Playing) return;
         var input = Input;
         var pointer = input.mousePosition;
-        if (input.GetMouseButtonDown(0) || (input.GetMouseButton(0) && !isDragging))
-        {
-            isDragging = true;
-            startTapPos = pointer;
-            currentDragCenter = pointer;
-        }
-        else if (input.GetMouseButton(0))
+        if (BeginDrag(input, pointer)) return; // nothing else happens in that frame
+        if (input.GetMouseButton(0))
         {
             var offset = pointer - currentDragCenter;
             float ty = Math.Clamp(offset.Y / maxDragRadius, -1f, 1f);
@@ -89,7 +88,7 @@ public class PlayerController : Behaviour
             float length = offset.Length();
             if (length > maxDragRadius) currentDragCenter = pointer - offset * (maxDragRadius / length);
             var euler = borderTrans.localEulerAngles;
-            float ax = SignedAngle(euler.X), az = SignedAngle(euler.Z);
+            float ax = EulerMath.Signed(euler.X), az = EulerMath.Signed(euler.Z); // a stored 350 reads as -10
             float dt = Time.deltaTime;
             float nx = Math.Clamp(ax + ty * tiltSpeed * dt, -maxTileAngle, maxTileAngle);
             float nz = Math.Clamp(az - tx * tiltSpeed * dt, -maxTileAngle, maxTileAngle);
@@ -109,13 +108,7 @@ public class PlayerController : Behaviour
         if (gm.gameState != GameState.Playing) return;
         var input = Input;
         var pointer = input.mousePosition;
-        if (input.GetMouseButtonDown(0) || (input.GetMouseButton(0) && !isDragging))
-        {
-            isDragging = true;
-            startTapPos = pointer;
-            currentDragCenter = pointer;
-            cleanerStartPos = collectCup.localPosition;
-        }
+        if (BeginDrag(input, pointer)) cleanerStartPos = collectCup.localPosition;
         else if (input.GetMouseButton(0))
         {
             var move = (pointer - startTapPos) * cleanerMoveFactor;
