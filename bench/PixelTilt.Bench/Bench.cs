@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using PixelTilt.Core;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Analytics;
 using PixelTilt.Platform.Store;
-using PixelTilt.Scene;
+using PixelTilt.App;
 
 namespace PixelTilt.Bench;
 

@@ -1,10 +1,7 @@
 using System.Diagnostics;
 using PixelTilt.Core;
-using PixelTilt.Platform;
-using PixelTilt.Platform.Analytics;
 using PixelTilt.Platform.Imaging;
 using PixelTilt.Platform.Store;
-using PixelTilt.Scene;
 
 namespace PixelTilt.Bench;
 

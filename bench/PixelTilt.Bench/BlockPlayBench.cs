@@ -1,11 +1,8 @@
 using System.Diagnostics;
 using PixelTilt.Blocks;
 using PixelTilt.Core;
-using PixelTilt.Platform;
-using PixelTilt.Platform.Analytics;
 using PixelTilt.Platform.Host;
 using PixelTilt.Platform.Store;
-using PixelTilt.Scene;
 
 namespace PixelTilt.Bench;
 

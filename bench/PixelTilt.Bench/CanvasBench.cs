@@ -1,11 +1,11 @@
 using System.Numerics;
 using PixelTilt.Canvas;
 using PixelTilt.Core;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Deform;
 using PixelTilt.Platform.Imaging;
 using PixelTilt.Platform.Store;
-using PixelTilt.Scene;
+using PixelTilt.App;
 
 namespace PixelTilt.Bench;
 

@@ -4,7 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Physics;
 
 namespace PixelTilt.Bench;
@@ -41,9 +41,9 @@ public sealed class PhysicsBench : IBenchmark
         public readonly int[] ccd = new int[steps];
     }
 
-    /// <summary>Times <paramref name="step"/> <see cref="Steps"/> times, with allocations and collections around each.</summary>
     static readonly int JitterStages = (int)Jitter2.World.Timings.Last;
 
+    /// <summary>Times <paramref name="step"/> <see cref="Steps"/> times, with allocations and collections around each.</summary>
     static Trace Record(Action step, long[]? phaseTicks, Jitter2.World jworld)
     {
         int phases = phaseTicks?.Length ?? 0;
@@ -178,7 +178,7 @@ public sealed class PhysicsBench : IBenchmark
 
     static Trace Ours(int cells, int gems, bool deterministic)
     {
-        var world = new PixelTilt.Platform.World { strict = true };
+        var world = new PixelTilt.Platform.Scene.World { strict = true };
         var board = world.CreateObject("board");
         board.layer = 15;
         board.AddComponent<Rigidbody>().isKinematic = true;

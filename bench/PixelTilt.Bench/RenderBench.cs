@@ -1,7 +1,8 @@
+using PixelTilt.Samples;
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Host;
 using PixelTilt.Platform.Render;
 using PixelTilt.Platform.UI;

@@ -1,6 +1,4 @@
-using PixelTilt;
-using PixelTilt.Scene;
-using PixelTilt.Tools;
+using PixelTilt.App;
 
 GameOptions options;
 try

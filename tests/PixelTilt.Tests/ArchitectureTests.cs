@@ -1,6 +1,6 @@
 using System.Reflection;
 using System.Reflection.Emit;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 using Xunit;
 
 namespace PixelTilt.Tests;
@@ -9,7 +9,7 @@ namespace PixelTilt.Tests;
 public class ArchitectureTests
 {
     static readonly string[] GameNamespaces =
-        { "PixelTilt.Core", "PixelTilt.Level", "PixelTilt.Canvas", "PixelTilt.Gems", "PixelTilt.Player", "PixelTilt.UI", "PixelTilt.Blocks", "PixelTilt.Tools", "PixelTilt.Scene" };
+        { "PixelTilt.Core", "PixelTilt.Level", "PixelTilt.Canvas", "PixelTilt.Gems", "PixelTilt.Player", "PixelTilt.UI", "PixelTilt.Blocks", "PixelTilt.Tools", "PixelTilt.App" };
 
     static readonly string[] LibraryNamespaces = { "Raylib_cs", "Jitter2" };
 
@@ -48,7 +48,8 @@ public class ArchitectureTests
     static List<string> Violations(Func<Type, bool> from, Func<Type, bool> forbidden)
     {
         var bad = new List<string>();
-        foreach (var t in typeof(World).Assembly.GetTypes())
+        // The engine is its own assembly now, so the compiler holds the arrow; this scan is the backstop.
+        foreach (var t in new[] { typeof(World).Assembly, typeof(PixelTilt.Core.GameManager).Assembly }.SelectMany(a => a.GetTypes()))
         {
             // Compiler-made types (closures, state machines) carry their declaring type's namespace; top-level ones have none.
             var owner = t;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PixelTilt.Core;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Time;
+using PixelTilt.Platform.Input;
 
 namespace PixelTilt.Blocks;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using PixelTilt.Core;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Physics;
 using PixelTilt.Platform.Render;
 
@@ -33,14 +33,14 @@ public sealed class BlockItem : Behaviour
 
     public bool sliced => hasSliced;
 
-    protected internal override void OnSpawned()
+    protected override void OnSpawned()
     {
         materialList = new List<Material>();
         hasSliced = false;
         TakeSliceBack();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         materialList ??= new List<Material>();
     }
@@ -75,7 +75,7 @@ public sealed class BlockItem : Behaviour
         materialList.Add(newMaterial);
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.gameObject.layer != GameDatas.PlayerLayer || hasSliced) return;
         hasSliced = true;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Physics;
 using PixelTilt.Platform.Render;
 
@@ -27,7 +27,7 @@ public sealed class BlockKnife : Behaviour
     Vector3 last;
     bool held;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!Input.GetMouseButton(0))
         {
@@ -52,7 +52,7 @@ public sealed class BlockKnife : Behaviour
         held = true;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         held = false;
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using PixelTilt.Core;
-using PixelTilt.Platform;
-using PixelTilt.Platform.Render;
+using PixelTilt.Platform.Scene;
 
 namespace PixelTilt.Blocks;
 
@@ -46,19 +45,19 @@ public sealed class BlockStageRunner : Behaviour
     Quaternion cameraRot;
     float cameraFov;
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (beginOnStart) Begin();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!isRunning) return;
         var pieces = GameManager.instance.levelController.slicedTransParent;

@@ -1,4 +1,4 @@
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Render;
 
 namespace PixelTilt.Blocks;

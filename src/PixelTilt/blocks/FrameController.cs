@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 
 namespace PixelTilt.Blocks;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using PixelTilt.Core;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Physics;
 
 namespace PixelTilt.Blocks;
@@ -22,7 +22,7 @@ public sealed class HoleController : Behaviour
     public const int AttractMask = GameDatas.SlicedLayerMask | GameDatas.FragmentLayerMask
         | GameDatas.FragmentInHoleLayerMask | GameDatas.SlicedInHoleLayerMask;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         targetHalfWidth = GameManager.instance.levelController.currentPattern.currentLevelHalfWidth;
         var p = transform.position;

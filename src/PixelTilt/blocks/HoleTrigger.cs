@@ -1,5 +1,5 @@
 using PixelTilt.Core;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Physics;
 using PixelTilt.Platform.Render;
 
@@ -11,14 +11,14 @@ public sealed class HoleTrigger : Behaviour
     public ParticleSystem slicedCrashEffect = null!;
     public ParticleSystem fragmentCrashEffect = null!;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var go = other.gameObject;
         if (go.layer == GameDatas.SlicedLayer) go.layer = GameDatas.SlicedInHoleLayer;
         else if (go.layer == GameDatas.FragmentLayer) go.layer = GameDatas.FragmentInHoleLayer;
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         var go = other.gameObject;
         if (go.layer == GameDatas.SlicedInHoleLayer) slicedCrashEffect.Emit(10);

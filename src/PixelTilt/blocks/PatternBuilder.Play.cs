@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using PixelTilt.Core;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
+using PixelTilt.Platform.Time;
 
 namespace PixelTilt.Blocks;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PixelTilt.Core;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
+using PixelTilt.Platform.Input;
 using PixelTilt.Platform.Imaging;
 using PixelTilt.Platform.Render;
 using PixelTilt.Platform.Tweening;
@@ -265,7 +266,7 @@ public sealed partial class PatternBuilder : Behaviour
         while (layerTransform.childCount > 0) DestroyImmediate(layerTransform.GetChild(0).gameObject);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKeyDown(Key.P)) Spin(2.3f, 1080f);
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using PixelTilt.Core;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Fracture;
 
 namespace PixelTilt.Blocks;

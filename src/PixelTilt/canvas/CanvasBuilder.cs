@@ -2,7 +2,8 @@ using System.Collections;
 using System.Numerics;
 using PixelTilt.Core;
 using PixelTilt.Gems;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
+using PixelTilt.Platform.Input;
 using PixelTilt.Platform.Deform;
 using PixelTilt.Platform.Imaging;
 using PixelTilt.Platform.Physics;
@@ -69,7 +70,7 @@ public class CanvasBuilder : Behaviour
     /// <summary>Cells of each colour, in order of first appearance.</summary>
     public IReadOnlyDictionary<Color32, int> colorCounts => colorNumDict;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         removeCover = null;
         remainCover = null;
@@ -77,7 +78,7 @@ public class CanvasBuilder : Behaviour
         cameraTiltAngle = GameManager.instance.levelController.cameraTiltAngle;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // A resized window changes the aspect the camera was fitted for: fit it again.
         if (Screen.version != fittedScreenVersion && pattern != null) FitCamera();

@@ -1,6 +1,6 @@
 using System.Numerics;
 using PixelTilt.Core;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Imaging;
 using PixelTilt.Platform.Physics;
 using PixelTilt.Platform.Render;
@@ -24,7 +24,7 @@ public class CellContainer : Behaviour
     /// <summary>The arrow shown over this cell, if any.</summary>
     public Transform? shownArrow => arrowTrans;
 
-    protected internal override void OnSpawned()
+    protected override void OnSpawned()
     {
         // Waits switched off until its colour begins.
         gameObject.SetActive(false);
@@ -45,7 +45,7 @@ public class CellContainer : Behaviour
         arrowTrans = world.pools["Coins"].Spawn(arrowPrefab, transform.position + new Vector3(0f, 0.2f, 0f), Quaternion.Identity, transform);
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (hasPlaced || other.gameObject.layer != GameDatas.CellLayer) return;
         var gm = GameManager.instance;

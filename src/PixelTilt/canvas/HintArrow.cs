@@ -1,5 +1,5 @@
 using System.Numerics;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 
 namespace PixelTilt.Canvas;
 
@@ -15,9 +15,9 @@ public sealed class HintArrow : Behaviour
 
     [NonSerialized] float phase;
 
-    protected internal override void OnSpawned() => phase = Time.time;
+    protected override void OnSpawned() => phase = Time.time;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float u = 0.5f - 0.5f * MathF.Cos((Time.time - phase) * speed * MathF.Tau);
         body.localPosition = new Vector3(0f, height * u, 0f);

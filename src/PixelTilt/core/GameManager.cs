@@ -1,6 +1,6 @@
 using PixelTilt.Level;
 using PixelTilt.Platform.Audio;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Render;
 using PixelTilt.Player;
 using PixelTilt.UI;
@@ -22,14 +22,14 @@ public sealed class GameManager : Behaviour
     /// <summary>The game's sound effects; null in scenes built without sound.</summary>
     public SoundBank? sounds;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         instance = this;
         gameState = GameState.MainMenu;
         world.tweens.SetCapacity(1000, 50);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         uiManager.EnterMainMenu();
     }

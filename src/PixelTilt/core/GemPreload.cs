@@ -1,4 +1,4 @@
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 
 namespace PixelTilt.Core;
 

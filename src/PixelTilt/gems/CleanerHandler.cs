@@ -1,6 +1,6 @@
 using System.Numerics;
 using PixelTilt.Core;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Physics;
 
 namespace PixelTilt.Gems;
@@ -26,7 +26,7 @@ public class CleanerHandler : Behaviour
 
     public void StartWorking() => isWorking = true;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!isWorking) return;
         var gm = GameManager.instance;

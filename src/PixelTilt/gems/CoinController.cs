@@ -1,6 +1,6 @@
 using System.Numerics;
 using PixelTilt.Core;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Physics;
 using PixelTilt.Platform.Render;
 
@@ -20,20 +20,20 @@ public class CoinController : Behaviour
     /// <summary>Flight speed to the counter, world units per second.</summary>
     public const float FlySpeed = 8f;
 
-    protected internal override void OnSpawned()
+    protected override void OnSpawned()
     {
         spawnTime = Time.time;
         startCollect = false;
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.gameObject.layer != GameDatas.PlayerLayer || !(Time.time - spawnTime > 1f)) return;
         startCollect = true;
         trailRenderer.enabled = true;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         transform.Rotate(rotateSpeed * Time.deltaTime);
         var gm = GameManager.instance;

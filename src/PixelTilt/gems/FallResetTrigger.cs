@@ -1,5 +1,5 @@
 using PixelTilt.Core;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Physics;
 
 namespace PixelTilt.Gems;
@@ -7,7 +7,7 @@ namespace PixelTilt.Gems;
 /// <summary>A volume under the board's edge: a gem that falls into it leaves play and goes back to its pool.</summary>
 public class FallResetTrigger : Behaviour
 {
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.gameObject.layer != GameDatas.CellLayer) return;
         GameManager.instance.levelController.gemSpawner.RegisterDespawnGem(other.transform);

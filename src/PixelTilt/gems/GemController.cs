@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using PixelTilt.Core;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
+using PixelTilt.Platform.Time;
 using PixelTilt.Platform.Physics;
 using PixelTilt.Platform.Render;
 using PixelTilt.Platform.Tweening;
@@ -40,7 +41,7 @@ public class GemController : Behaviour
     /// <summary>Upward force that sends the flying half off at the split, newtons.</summary>
     public static readonly Vector3 SplitForce = new(0f, 260f, 0f);
 
-    protected internal override void OnSpawned()
+    protected override void OnSpawned()
     {
         // A gem fresh from the pool hangs still and untouchable until a spawn or a release frees it.
         isCollectting = false;
@@ -61,7 +62,7 @@ public class GemController : Behaviour
         transform.localScale = new Vector3(PooledScale);
     }
 
-    protected internal override void OnDespawned()
+    protected override void OnDespawned()
     {
         if (!isPulsing) return;
         isPulsing = false;
@@ -137,7 +138,7 @@ public class GemController : Behaviour
         GameManager.instance.levelController.gemSpawner.RegisterDespawnGem(transform);
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.gameObject.layer != GameDatas.KnifeLayer || isSplited) return;
         isSplited = true;

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using PixelTilt.Core;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
+using PixelTilt.Platform.Time;
+using PixelTilt.Platform.Input;
 using PixelTilt.Platform.Render;
 
 namespace PixelTilt.Gems;
@@ -34,7 +36,7 @@ public class GemSpawner : Behaviour
     /// <summary>Layers a block needs for <paramref name="count"/> gems, 36 to a layer.</summary>
     public static int LayerCount(int count) => count <= 0 ? 0 : (count + BlockSide * BlockSide - 1) / (BlockSide * BlockSide);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKeyDown(Key.G)) StartSpawnGem();
     }

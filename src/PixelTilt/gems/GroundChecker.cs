@@ -1,6 +1,7 @@
 using System.Numerics;
 using PixelTilt.Core;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
+using PixelTilt.Platform.Time;
 using PixelTilt.Platform.Physics;
 
 namespace PixelTilt.Gems;
@@ -8,7 +9,7 @@ namespace PixelTilt.Gems;
 /// <summary>The ground far below the board: a gem that lands on it is put back over the board.</summary>
 public class GroundChecker : Behaviour
 {
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.gameObject.layer != GameDatas.CellLayer) return;
         var canvas = GameManager.instance.levelController.currentCanvas;

@@ -3,7 +3,8 @@ using PixelTilt.Blocks;
 using PixelTilt.Canvas;
 using PixelTilt.Core;
 using PixelTilt.Gems;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
+using PixelTilt.Platform.Time;
 using PixelTilt.Platform.Render;
 
 namespace PixelTilt.Level;
@@ -52,7 +53,7 @@ public sealed class LevelController : Behaviour
     /// <summary>Coin template that the block stage spawns.</summary>
     public GameObject coinPrefab = null!;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         levelList = new List<int>(patternPrefabs.Length);
         for (int i = 0; i < patternPrefabs.Length; i++) levelList.Add(i);

@@ -2,7 +2,9 @@ using System.Numerics;
 using PixelTilt.Canvas;
 using PixelTilt.Core;
 using PixelTilt.Gems;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
+using PixelTilt.Platform.Time;
+using PixelTilt.Platform.Input;
 using PixelTilt.Platform.UI;
 
 namespace PixelTilt.Player;

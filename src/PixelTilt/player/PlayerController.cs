@@ -2,7 +2,8 @@ using System.Collections;
 using System.Numerics;
 using PixelTilt.Core;
 using PixelTilt.Gems;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
+using PixelTilt.Platform.Input;
 using PixelTilt.Platform.Render;
 using PixelTilt.Platform.Tweening;
 
@@ -48,12 +49,12 @@ public class PlayerController : Behaviour
     /// <summary>World units the cup moves per pixel of finger travel; set per colour.</summary>
     public float cleanerMoveFactor;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         maxDragRadius = Screen.width / 6f;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         int status = GameManager.instance.levelController.levelStatus;
         if (status == 1) HandlerInputForBoarder();

@@ -1,5 +1,6 @@
 using System.Globalization;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
+using PixelTilt.Platform.Input;
 using PixelTilt.Platform.UI;
 
 namespace PixelTilt.Tools;
@@ -13,9 +14,9 @@ public sealed class ClusterViewer : Behaviour
     public ClusterBuilder builder = null!;
     public Text? label;
 
-    protected internal override void Start() => Refresh();
+    protected override void Start() => Refresh();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKeyDown(Key.Space)) Rebuild();
         else if (Input.GetKeyDown(Key.C)) { builder.Clear(); Refresh(); }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 
 namespace PixelTilt.Tools;
 
@@ -8,5 +8,5 @@ public sealed class Rotation1 : Behaviour
 {
     const float DegreesPerFrame = 4f;
 
-    protected internal override void Update() => transform.Rotate(Vector3.UnitY, DegreesPerFrame, Space.Self);
+    protected override void Update() => transform.Rotate(Vector3.UnitY, DegreesPerFrame, Space.Self);
 }

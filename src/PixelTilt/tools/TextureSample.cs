@@ -1,5 +1,5 @@
 using PixelTilt.Platform.Store;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Imaging;
 
 namespace PixelTilt.Tools;

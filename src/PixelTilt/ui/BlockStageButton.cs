@@ -1,5 +1,5 @@
 using PixelTilt.Blocks;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Render;
 using PixelTilt.Platform.UI;
 
@@ -27,8 +27,8 @@ public sealed class BlockStageButton : Behaviour
 
     public bool stageCanStart => RunnerOf(world)?.canStart == true;
 
-    protected internal override void Start() => Refresh();
-    protected internal override void Update() => Refresh();
+    protected override void Start() => Refresh();
+    protected override void Update() => Refresh();
 
     public void Refresh()
     {

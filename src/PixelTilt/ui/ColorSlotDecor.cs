@@ -1,4 +1,4 @@
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.UI;
 
 namespace PixelTilt.UI;
@@ -13,7 +13,7 @@ public sealed class ColorSlotDecor : Behaviour
     public RectTransform tick = null!;
     public RectTransform highlight = null!;
 
-    protected internal override void Update() => Refresh();
+    protected override void Update() => Refresh();
 
     public void Refresh()
     {

@@ -1,7 +1,8 @@
 using System.Numerics;
 using PixelTilt.Blocks;
 using PixelTilt.Core;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
+using PixelTilt.Platform.Input;
 using PixelTilt.Platform.Render;
 using PixelTilt.Platform.UI;
 
@@ -35,13 +36,13 @@ public sealed class PauseMenu : Behaviour
     /// <summary>The saved switch: on unless it was turned off.</summary>
     public static bool soundOn => GameDatas.soundFXSetting != 0;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         ApplySound();
         pauseScreen.gameObject.SetActive(false);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKeyDown(Key.Escape)) Toggle();
     }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.UI;
 
 namespace PixelTilt.UI;
@@ -25,11 +25,11 @@ public sealed class TeachHand : Behaviour
     [NonSerialized] Vector2 home;
     [NonSerialized] float shownAt;
 
-    protected internal override void Awake() => home = hand.anchoredPosition;
+    protected override void Awake() => home = hand.anchoredPosition;
 
-    protected internal override void OnEnable() => shownAt = Time.time;
+    protected override void OnEnable() => shownAt = Time.time;
 
-    protected internal override void Update() => Pose(Time.time - shownAt);
+    protected override void Update() => Pose(Time.time - shownAt);
 
     /// <summary>Places the hand <paramref name="t"/> seconds into its swing.</summary>
     public void Pose(float t)

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using PixelTilt.Core;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Render;
 using PixelTilt.Platform.UI;
 
@@ -49,9 +49,9 @@ public class UIManager : Behaviour
 
     [NonSerialized] int fittedScreenVersion = -1;
 
-    protected internal override void Start() => FitToScreen();
+    protected override void Start() => FitToScreen();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // The window may be resized at any time; re-fit once per change.
         if (Screen.version != fittedScreenVersion) FitToScreen();

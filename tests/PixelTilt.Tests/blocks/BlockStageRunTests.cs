@@ -1,10 +1,9 @@
 using PixelTilt.Blocks;
 using PixelTilt.Core;
-using PixelTilt.Platform;
 using PixelTilt.Platform.Analytics;
 using PixelTilt.Platform.Imaging;
 using PixelTilt.Platform.Store;
-using PixelTilt.Scene;
+using PixelTilt.App;
 using PixelTilt.Tests.Platform.Store;
 using Xunit;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using PixelTilt.Blocks;
 using PixelTilt.Core;
-using PixelTilt.Platform;
 using PixelTilt.Platform.Physics;
 using Xunit;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using PixelTilt.Blocks;
-using PixelTilt.Core;
 using PixelTilt.Platform.Imaging;
 using PixelTilt.Tests.Assets;
 using Xunit;

@@ -1,8 +1,5 @@
 using System.Numerics;
-using PixelTilt.Blocks;
 using PixelTilt.Core;
-using PixelTilt.Platform;
-using PixelTilt.Platform.Physics;
 using Xunit;
 
 namespace PixelTilt.Tests.Blocks;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using PixelTilt.Blocks;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 using Xunit;
 
 namespace PixelTilt.Tests.Blocks;

@@ -1,12 +1,12 @@
 using System.Numerics;
 using PixelTilt.Canvas;
 using PixelTilt.Core;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Analytics;
 using PixelTilt.Platform.Imaging;
 using PixelTilt.Platform.Physics;
 using PixelTilt.Platform.Store;
-using PixelTilt.Scene;
+using PixelTilt.App;
 
 namespace PixelTilt.Tests.Canvas;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using PixelTilt.Core;
 using PixelTilt.Gems;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Physics;
-using PixelTilt.Scene;
+using PixelTilt.App;
 using Xunit;
 
 namespace PixelTilt.Tests.Gems;

@@ -1,7 +1,6 @@
 using System.Numerics;
-using PixelTilt.Core;
 using PixelTilt.Gems;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Input;
 using Xunit;
 
 namespace PixelTilt.Tests.Gems;

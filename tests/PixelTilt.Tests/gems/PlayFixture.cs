@@ -3,14 +3,15 @@ using PixelTilt.Canvas;
 using PixelTilt.Core;
 using PixelTilt.Gems;
 using PixelTilt.Level;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
+using PixelTilt.Platform.Time;
 using PixelTilt.Platform.Analytics;
 using PixelTilt.Platform.Imaging;
 using PixelTilt.Platform.Physics;
 using PixelTilt.Platform.Render;
 using PixelTilt.Platform.Store;
 using PixelTilt.Player;
-using PixelTilt.Scene;
+using PixelTilt.App;
 using PixelTilt.Tests.Canvas;
 
 namespace PixelTilt.Tests.Gems;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using PixelTilt.Canvas;
 using PixelTilt.Core;
 using PixelTilt.Level;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
+using PixelTilt.Platform.Time;
 using Xunit;
 
 namespace PixelTilt.Tests.Level;
@@ -90,7 +90,7 @@ public class LevelControllerTests
         var log = new List<string>();
         world.log = log.Add;
         GameDatas.store = new PixelTilt.Platform.Store.MemoryStore();
-        var scene = PixelTilt.Scene.StarterScene.Build(world, 3, lc => { lc.debugMode = true; lc.debugLevelIndex = 3; }, PixelTilt.Scene.SceneData.Load(PixelTilt.Scene.SceneData.BundledPath));
+        var scene = PixelTilt.App.StarterScene.Build(world, 3, lc => { lc.debugMode = true; lc.debugLevelIndex = 3; }, PixelTilt.App.SceneData.Load(PixelTilt.App.SceneData.BundledPath));
         world.Step(1f / 60f);
         world.Step(1f / 60f);
         Assert.Null(scene.levelController.currentCanvas);

@@ -1,9 +1,10 @@
 using PixelTilt.Canvas;
 using PixelTilt.Core;
 using PixelTilt.Level;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
+using PixelTilt.Platform.Time;
 using PixelTilt.Platform.Store;
-using PixelTilt.Scene;
+using PixelTilt.App;
 
 namespace PixelTilt.Tests.Level;
 

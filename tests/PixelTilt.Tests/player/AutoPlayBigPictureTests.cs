@@ -1,10 +1,11 @@
 using PixelTilt.Core;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
+using PixelTilt.Platform.Time;
 using PixelTilt.Platform.Analytics;
 using PixelTilt.Platform.Physics;
 using PixelTilt.Platform.Store;
 using PixelTilt.Player;
-using PixelTilt.Scene;
+using PixelTilt.App;
 using Xunit;
 using Xunit.Abstractions;
 

@@ -1,12 +1,13 @@
 using PixelTilt.Canvas;
 using PixelTilt.Core;
 using PixelTilt.Gems;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
+using PixelTilt.Platform.Time;
 using PixelTilt.Platform.Analytics;
 using PixelTilt.Platform.Physics;
 using PixelTilt.Platform.Store;
 using PixelTilt.Player;
-using PixelTilt.Scene;
+using PixelTilt.App;
 using PixelTilt.Tests.Canvas;
 using PixelTilt.Tests.Platform.Store;
 using Xunit;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using PixelTilt.Core;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Input;
 using PixelTilt.Tests.Gems;
 using Xunit;
 
@@ -8,8 +8,8 @@ namespace PixelTilt.Tests.Player;
 
 public class PlayerControllerTests
 {
-    static float SignedX(PlayFixture f) => PixelTilt.Platform.EulerMath.Signed(f.pc.borderTrans.localEulerAngles.X);
-    static float SignedZ(PlayFixture f) => PixelTilt.Platform.EulerMath.Signed(f.pc.borderTrans.localEulerAngles.Z);
+    static float SignedX(PlayFixture f) => PixelTilt.Platform.Scene.EulerMath.Signed(f.pc.borderTrans.localEulerAngles.X);
+    static float SignedZ(PlayFixture f) => PixelTilt.Platform.Scene.EulerMath.Signed(f.pc.borderTrans.localEulerAngles.Z);
 
     [Fact]
     public void Finger_held_right_tilts_about_z_at_the_full_rate_until_the_limit()

@@ -1,5 +1,6 @@
+using PixelTilt.App;
 using System.Numerics;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 using PixelTilt.Tools;
 using Xunit;
 
@@ -104,7 +105,7 @@ public class ClusterViewerTests
     public void KeysRebuildClearAndChangeTheRadius()
     {
         var tw = new TestWorld();
-        var input = new PixelTilt.Platform.ScriptedInput();
+        var input = new PixelTilt.Platform.Input.ScriptedInput();
         tw.world.inputSource = input;
         var builder = ClusterCommand.BuildScene(tw.world, 1f, 1f);
         var viewer = builder.gameObject.AddComponent<ClusterViewer>();
@@ -112,7 +113,7 @@ public class ClusterViewerTests
         builder.Build();
         Assert.Equal(5, builder.transform.childCount);
 
-        input.Key(PixelTilt.Platform.Key.Space).Wait(1).Key(PixelTilt.Platform.Key.C).Wait(1).Key(PixelTilt.Platform.Key.Up).Wait(1).Key(PixelTilt.Platform.Key.Down).Wait(1).Key(PixelTilt.Platform.Key.Down);
+        input.Key(PixelTilt.Platform.Input.Key.Space).Wait(1).Key(PixelTilt.Platform.Input.Key.C).Wait(1).Key(PixelTilt.Platform.Input.Key.Up).Wait(1).Key(PixelTilt.Platform.Input.Key.Down).Wait(1).Key(PixelTilt.Platform.Input.Key.Down);
         tw.Frames(1);
         Assert.Equal(5, builder.transform.childCount); // rebuilt, not doubled
         tw.Frames(1);

@@ -1,13 +1,11 @@
-using PixelTilt.Canvas;
 using PixelTilt.Core;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Time;
 using PixelTilt.Platform.Analytics;
 using PixelTilt.Platform.Imaging;
 using PixelTilt.Platform.Store;
 using PixelTilt.Player;
-using PixelTilt.Scene;
+using PixelTilt.App;
 using PixelTilt.Tests.Platform.Store;
-using PixelTilt.Tools;
 using Xunit;
 
 namespace PixelTilt.Tests.Tools;

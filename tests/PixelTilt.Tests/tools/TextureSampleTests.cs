@@ -1,3 +1,4 @@
+using PixelTilt.App;
 using PixelTilt.Platform.Imaging;
 using PixelTilt.Tests.Platform.Imaging;
 using PixelTilt.Tools;
@@ -57,7 +58,7 @@ public class TextureSampleTests
 
     static (int code, string stdout, string stderr) Run(params string[] args)
     {
-        var options = PixelTilt.CommandLine.Parse(args);
+        var options = PixelTilt.App.CommandLine.Parse(args);
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         int code = options.command == "sample"

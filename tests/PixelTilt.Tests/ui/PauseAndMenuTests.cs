@@ -1,6 +1,6 @@
 using System.Numerics;
 using PixelTilt.Core;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Input;
 using PixelTilt.Platform.Host;
 using PixelTilt.Platform.Tweening;
 using PixelTilt.Platform.UI;

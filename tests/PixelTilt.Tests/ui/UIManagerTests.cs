@@ -2,7 +2,7 @@ using System.Numerics;
 using PixelTilt.Core;
 using PixelTilt.Platform.Imaging;
 using PixelTilt.Platform.UI;
-using PixelTilt.Scene;
+using PixelTilt.App;
 using Xunit;
 
 namespace PixelTilt.Tests.UI;

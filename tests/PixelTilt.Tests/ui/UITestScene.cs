@@ -1,13 +1,13 @@
 using System.Numerics;
 using PixelTilt.Canvas;
 using PixelTilt.Core;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Input;
 using PixelTilt.Platform.Analytics;
 using PixelTilt.Platform.Audio;
 using PixelTilt.Platform.Imaging;
 using PixelTilt.Platform.Store;
 using PixelTilt.Platform.UI;
-using PixelTilt.Scene;
+using PixelTilt.App;
 using PixelTilt.UI;
 
 namespace PixelTilt.Tests.UI;

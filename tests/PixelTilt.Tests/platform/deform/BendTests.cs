@@ -1,5 +1,4 @@
 using System.Numerics;
-using PixelTilt.Platform;
 using PixelTilt.Platform.Deform;
 using PixelTilt.Platform.Render;
 using Xunit;

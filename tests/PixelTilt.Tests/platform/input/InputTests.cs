@@ -1,5 +1,6 @@
 using System.Numerics;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
+using PixelTilt.Platform.Input;
 using Xunit;
 
 namespace PixelTilt.Tests.Platform.Input;

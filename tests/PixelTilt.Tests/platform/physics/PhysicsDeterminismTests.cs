@@ -1,9 +1,10 @@
 using System.Numerics;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
+using PixelTilt.Platform.Time;
 using PixelTilt.Platform.Physics;
 using Xunit;
 
-namespace PixelTilt.Tests.Platform.PhysicsLayer;
+namespace PixelTilt.Tests.Platform.Physics;
 
 public sealed class PhysicsDeterminismTests
 {

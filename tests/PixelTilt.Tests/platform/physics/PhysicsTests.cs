@@ -1,10 +1,10 @@
 using System.Numerics;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Physics;
 using PixelTilt.Platform.Render;
 using Xunit;
 
-namespace PixelTilt.Tests.Platform.PhysicsLayer;
+namespace PixelTilt.Tests.Platform.Physics;
 
 /// <summary>Counts the trigger and collision callbacks its object receives.</summary>
 sealed class ContactLog : Behaviour
@@ -125,9 +125,9 @@ public sealed class PhysicsTests
         Assert.Equal(new[] { "near", "other" }, PixelTilt.Platform.Physics.Physics.OverlapSphere(t.world, new Vector3(0, -0.2f, 0), 0.15f, -1).Select(c => c.name));
         Assert.Equal(new[] { "other" }, PixelTilt.Platform.Physics.Physics.OverlapSphere(t.world, new Vector3(0, -0.2f, 0), 0.15f, 1 << 12).Select(c => c.name));
 
-        Assert.True(Physics.CheckBox(t.world, new Vector3(5, 0, 0), new Vector3(0.5f), Quaternion.Identity, 1 << 9));
-        Assert.False(Physics.CheckBox(t.world, new Vector3(3, 0, 0), new Vector3(0.5f), Quaternion.Identity, 1 << 9));
-        Assert.False(Physics.CheckBox(t.world, new Vector3(5, 0, 0), new Vector3(0.5f), Quaternion.Identity, 1 << 12));
+        Assert.True(PixelTilt.Platform.Physics.Physics.CheckBox(t.world, new Vector3(5, 0, 0), new Vector3(0.5f), Quaternion.Identity, 1 << 9));
+        Assert.False(PixelTilt.Platform.Physics.Physics.CheckBox(t.world, new Vector3(3, 0, 0), new Vector3(0.5f), Quaternion.Identity, 1 << 9));
+        Assert.False(PixelTilt.Platform.Physics.Physics.CheckBox(t.world, new Vector3(5, 0, 0), new Vector3(0.5f), Quaternion.Identity, 1 << 12));
     }
 
     [Fact]

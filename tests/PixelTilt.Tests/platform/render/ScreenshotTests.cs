@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using StbImageSharp;
 using Xunit;
-using Xunit.Abstractions;
 
 namespace PixelTilt.Tests.Platform.Render;
 
@@ -24,7 +23,9 @@ public sealed class DisplayFixture : IDisposable
             // Xvfb picks a free display itself and tells us its number, so parallel runs never collide.
             xvfb = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
             {
-                RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
             });
         }
         catch (System.ComponentModel.Win32Exception)
@@ -68,8 +69,8 @@ public sealed class ScreenshotTests(DisplayFixture fixture) : IClassFixture<Disp
         {
             var png = Path.Combine(dir.FullName, "shot.png");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PixelTilt.dll"));
-            foreach (var a in new[] { "--render-test", scene, "--frames", "3", "--screenshot", png, "--data-dir", dir.FullName }.Concat(extra))
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PixelTilt.Samples.dll"));
+            foreach (var a in new[] { scene, "--frames", "3", "--screenshot", png, "--data-dir", dir.FullName }.Concat(extra))
                 psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = fixture.display;
             using var p = Process.Start(psi)!;
@@ -160,14 +161,14 @@ public sealed class ScreenshotTests(DisplayFixture fixture) : IClassFixture<Disp
     public void Missing_display_is_one_clear_line_and_a_failure_code()
     {
         // A demo scene, and the game itself (which would otherwise open the sound device first).
-        foreach (var args in new[] { new[] { "--render-test", "cubes", "--frames", "1" }, new[] { "--frames", "1" } })
-            CheckNoDisplay(args);
+        CheckNoDisplay("PixelTilt.Samples.dll", "cubes", "--frames", "1");
+        CheckNoDisplay("PixelTilt.dll", "--frames", "1");
     }
 
-    static void CheckNoDisplay(string[] args)
+    static void CheckNoDisplay(string program, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PixelTilt.dll"));
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
         psi.Environment["DISPLAY"] = ":9999";

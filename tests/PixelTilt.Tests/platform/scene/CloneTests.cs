@@ -1,5 +1,5 @@
 using System.Numerics;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Render;
 using Xunit;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using PixelTilt.Platform;
+using PixelTilt.Platform.Scene;
 using Xunit;
 
 namespace PixelTilt.Tests.Platform.Scene;

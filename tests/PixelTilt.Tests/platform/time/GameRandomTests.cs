@@ -1,4 +1,4 @@
-using PixelTilt.Platform;
+using PixelTilt.Platform.Time;
 using Xunit;
 
 namespace PixelTilt.Tests.Platform.Time;

@@ -1,0 +1,47 @@
+using PixelTilt.Platform.Scene;
+
+namespace PixelTilt.Platform.Host;
+
+/// <summary>What a host is asked to do with a running world.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Stop after this many frames; none runs until the game asks to stop.</summary>
+    public int? frames;
+    /// <summary>Save the window to this PNG file after the last frame (window host).</summary>
+    public string? screenshotPath;
+    /// <summary>Frame time headless, seconds.</summary>
+    public float fixedStep = 1f / 60f;
+    /// <summary>Asked after every frame; true ends the run.</summary>
+    public Func<bool>? shouldStop;
+    /// <summary>Asked after every frame (window host): true saves the screenshot now and ends the run, before <see cref="frames"/> is up.</summary>
+    public Func<bool>? screenshotWhen;
+    /// <summary>Called after every frame (tools, autoplay bookkeeping).</summary>
+    public Action? afterFrame;
+    public string title = "PixelTilt";
+    /// <summary>The data folder; the window host keeps its size and place there. None: nothing is remembered.</summary>
+    public string? dataDir;
+}
+
+/// <summary>Runs a world's frame loop: in a window, or headless at a fixed step.</summary>
+public interface IGameHost
+{
+    /// <summary>Runs until done; returns the process exit code.</summary>
+    int Run(World world, HostOptions options);
+}
+
+/// <summary>No window: fixed frame time, no drawing. Used by tests, benchmarks and --headless.</summary>
+public sealed class HeadlessHost : IGameHost
+{
+    public int Run(World world, HostOptions options)
+    {
+        int frame = 0;
+        while (options.frames == null || frame < options.frames)
+        {
+            world.Step(options.fixedStep);
+            frame++;
+            options.afterFrame?.Invoke();
+            if (world.quitRequested || options.shouldStop?.Invoke() == true) break;
+        }
+        return 0;
+    }
+}

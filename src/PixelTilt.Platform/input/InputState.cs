@@ -1,0 +1,73 @@
+using System.Numerics;
+using PixelTilt.Platform.Time;
+
+namespace PixelTilt.Platform.Input;
+
+/// <summary>Keys the game and its tools read.</summary>
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Escape, Space, Enter, Tab, Backspace, Up, Down, Left, Right, Plus, Minus, F11,
+}
+
+/// <summary>
+/// The one finger and the keys, as sampled at the start of this frame. Positions are screen
+/// pixels with the origin at the bottom-left corner and y up.
+/// </summary>
+public sealed class InputState
+{
+    const int KeyCount = (int)Key.F11 + 1;
+    readonly bool[] keysDown = new bool[KeyCount];
+    readonly bool[] keysHeld = new bool[KeyCount];
+    bool pointerHeld, pointerDown, pointerUp;
+
+    /// <summary>Pointer position in screen pixels, origin bottom-left, y up (z is 0).</summary>
+    public Vector3 mousePosition { get; private set; }
+
+    public bool GetMouseButtonDown(int button) => button == 0 && pointerDown;
+    public bool GetMouseButton(int button) => button == 0 && pointerHeld;
+    public bool GetMouseButtonUp(int button) => button == 0 && pointerUp;
+    public bool GetKeyDown(Key key) => keysDown[(int)key];
+    public bool GetKey(Key key) => keysHeld[(int)key];
+
+    internal void BeginFrame()
+    {
+        pointerDown = pointerUp = false;
+        Array.Clear(keysDown);
+    }
+
+    // Written by input sources during sampling.
+
+    public void SetPointerPosition(Vector2 p) => mousePosition = new Vector3(p.X, p.Y, 0);
+
+    /// <summary>Sets whether the finger is down now; press and release of this frame follow from the change.</summary>
+    public void SetPointerHeld(bool held)
+    {
+        if (held && !pointerHeld) pointerDown = true;
+        if (!held && pointerHeld) pointerUp = true;
+        pointerHeld = held;
+    }
+
+    public void SetKeyHeld(Key key, bool held)
+    {
+        if (held && !keysHeld[(int)key]) keysDown[(int)key] = true;
+        keysHeld[(int)key] = held;
+    }
+
+    /// <summary>A key pressed and released within this frame.</summary>
+    public void TapKey(Key key) => keysDown[(int)key] = true;
+}
+
+/// <summary>Where a frame's input comes from: the window, a script, the autoplay player.</summary>
+public interface IInputSource
+{
+    void Sample(InputState state, GameTime time);
+}
+
+public sealed class NullInputSource : IInputSource
+{
+    public static readonly NullInputSource Instance = new();
+    public void Sample(InputState state, GameTime time) { }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using PixelTilt.Platform.Time;
+
+namespace PixelTilt.Platform.Input;
+
+/// <summary>
+/// Input played from a script, one frame at a time: each frame runs the queued actions up to the
+/// next wait. <c>Press(p).Wait(1).MoveTo(q).Wait(5).Release()</c> presses, holds for a frame,
+/// drags for five frames and lets go.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    int waitFrames;
+    Vector2 position;
+    readonly List<(Action<InputState> act, int frames)> script = new();
+    int cursor;
+
+    public bool finished => cursor >= script.Count && waitFrames == 0;
+
+    public ScriptedInput Press(Vector2 p)
+    {
+        script.Add((s => { position = p; s.SetPointerPosition(p); s.SetPointerHeld(true); }, 0));
+        return this;
+    }
+
+    public ScriptedInput MoveTo(Vector2 p)
+    {
+        script.Add((s => { position = p; s.SetPointerPosition(p); }, 0));
+        return this;
+    }
+
+    public ScriptedInput Release()
+    {
+        script.Add((s => s.SetPointerHeld(false), 0));
+        return this;
+    }
+
+    public ScriptedInput Key(Key key)
+    {
+        script.Add((s => s.TapKey(key), 0));
+        return this;
+    }
+
+    /// <summary>Clicks: press this frame, release next frame.</summary>
+    public ScriptedInput Click(Vector2 p) => Press(p).Wait(1).Release();
+
+    public ScriptedInput Wait(int frames)
+    {
+        script.Add((_ => { }, frames));
+        return this;
+    }
+
+    public void Sample(InputState state, GameTime time)
+    {
+        state.SetPointerPosition(position);
+        if (waitFrames > 0) { waitFrames--; if (waitFrames > 0) return; }
+        while (cursor < script.Count)
+        {
+            var (act, frames) = script[cursor++];
+            act(state);
+            if (frames > 0) { waitFrames = frames; return; }
+        }
+    }
+}

@@ -1,0 +1,670 @@
+using System.Diagnostics;
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+using PixelTilt.Platform.Scene;
+
+namespace PixelTilt.Platform.Physics;
+
+/// <summary>
+/// The physics of one <see cref="World"/>, on Jitter2. Created on first use (<see cref="Of"/>), it sits in
+/// <see cref="World.physics"/> and runs in the frame's physics slot:
+/// <list type="number">
+/// <item>notice changes made since the last frame: moved transforms, layers, switched or resized colliders, bodies added or removed;</item>
+/// <item>apply them to the Jitter world (never during its step);</item>
+/// <item>fixed steps of <see cref="fixedDeltaTime"/> from an accumulator, each: forces, kinematic and static bodies given the
+/// velocity that reaches their transform's pose, the Jitter step, then trigger overlaps and new contacts recorded;</item>
+/// <item>dynamic bodies write their pose to their transforms;</item>
+/// <item>trigger exit, trigger enter and collision enter callbacks, in step order and by collider creation order.</item>
+/// </list>
+/// The step is 1/60 s: the largest Jitter2 allows, one step per frame at 60 fps, and under 6 ms per frame in the
+/// heaviest scene; small gems do not tunnel through a 0.3 thick board below about 10 m/s at that rate. Continuous
+/// collision costs many times a plain contact, so a fast body gets it only for the steps in which it could pass
+/// through a solid near it (<see cref="ccdSpeed"/>), never for a whole falling block.
+/// Contacts are solved in a repeatable order by default (<see cref="deterministic"/>).
+/// </summary>
+public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisposable
+{
+    /// <summary>Seconds of game time per physics step.</summary>
+    public float fixedDeltaTime = 1f / 60f;
+    /// <summary>Steps run at most in one frame; the rest of a long frame is dropped rather than simulated late.</summary>
+    public int maxStepsPerFrame = 8;
+    /// <summary>Use Jitter2's worker threads for a step (callbacks still run on the main thread).</summary>
+    public bool multiThreaded = true;
+    /// <summary>
+    /// Solve contacts in a repeatable order, so the same seed and input replay the same game. Jitter's default
+    /// solver is faster but, on several threads, gives slightly different results from run to run.
+    /// </summary>
+    public bool deterministic = true;
+    /// <summary>
+    /// Speed in units per second below which a dynamic body never uses continuous collision. Above it, a body uses it
+    /// while it is near a solid that physics does not move and thin enough for it to pass in one step.
+    /// </summary>
+    public float ccdSpeed = 6f;
+    /// <summary>Translation (units) or turn (radians) in one step beyond which a following body is placed rather than swept.</summary>
+    public float teleportDistance = 1f, teleportAngle = MathF.PI / 4;
+
+    readonly World world;
+    internal readonly JWorld jworld;
+    float accumulator;
+
+    readonly List<Rigidbody> bodies = new();
+    readonly List<Collider> colliders = new();
+    readonly List<Collider> statics = new();
+    readonly List<Rigidbody> dirtyBodies = new();
+    readonly List<Collider> dirtyColliders = new();
+    readonly HashSet<Rigidbody> massDirty = new();
+    readonly HashSet<Collider> ended = new();
+    readonly Dictionary<ulong, ShapeInfo> byShapeId = new();
+    int nextColliderId = 1;
+
+    PhysicsWorld(World world)
+    {
+        this.world = world;
+        jworld = new JWorld();
+        InitContacts();
+    }
+
+    /// <summary>The physics of <paramref name="world"/>, created and hooked into its frame on first use.</summary>
+    public static PhysicsWorld Of(World world)
+    {
+        if (world.physics is PhysicsWorld p) return p;
+        if (world.physics != null) throw new InvalidOperationException("World.physics already holds another system.");
+        p = new PhysicsWorld(world);
+        world.physics = p;
+        world.destroyListeners.Add(p);
+        return p;
+    }
+
+    /// <summary>Gravity in units per second squared.</summary>
+    public Vector3 gravity
+    {
+        get => jworld.Gravity;
+        set => jworld.Gravity = value;
+    }
+
+    public int bodyCount => bodies.Count;
+    public int colliderCount => colliders.Count;
+
+    public void Dispose()
+    {
+        jworld.Dispose();
+        findings.Dispose();
+    }
+
+    void IDestroyListener.OnObjectDestroyed(GameObject go)
+    {
+        foreach (var c in go.components)
+        {
+            if (c is Collider col) MarkDirty(col);
+            else if (c is Rigidbody rb) MarkDirty(rb);
+        }
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (c.dirtyQueued) return;
+        c.dirtyQueued = true;
+        dirtyColliders.Add(c);
+    }
+
+    internal void MarkDirty(Rigidbody rb)
+    {
+        if (rb.dirtyQueued) return;
+        rb.dirtyQueued = true;
+        dirtyBodies.Add(rb);
+    }
+
+    /// <summary>Runs the fixed steps due after <paramref name="deltaTime"/> seconds of game time, then the callbacks.</summary>
+    public void Advance(float deltaTime)
+    {
+        long mark = Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
+        ScanChanges();
+        Lap(Phase.Scan, ref mark, ref bytes);
+        Flush();
+        Lap(Phase.Flush, ref mark, ref bytes);
+        var mode = deterministic ? Jitter2.SolveMode.Deterministic : Jitter2.SolveMode.Regular;
+        if (jworld.SolveMode != mode) jworld.SolveMode = mode;
+        accumulator += deltaTime;
+        int n = (int)MathF.Floor((accumulator + 1e-5f) / fixedDeltaTime);
+        if (n > maxStepsPerFrame) { n = maxStepsPerFrame; accumulator = n * fixedDeltaTime; }
+        accumulator = MathF.Max(0, accumulator - n * fixedDeltaTime);
+        for (int k = 0; k < n; k++)
+        {
+            BeforeStep(n - k);
+            Lap(Phase.Drive, ref mark, ref bytes);
+            jworld.Step(fixedDeltaTime, multiThreaded);
+            Lap(Phase.Jitter, ref mark, ref bytes);
+            AfterStep();
+            Lap(Phase.Overlaps, ref mark, ref bytes);
+        }
+        if (n > 0) WritePoses();
+        Lap(Phase.Poses, ref mark, ref bytes);
+        Dispatch();
+        Lap(Phase.Dispatch, ref mark, ref bytes);
+    }
+
+    void Lap(Phase phase, ref long mark, ref long bytes)
+    {
+        long now = Stopwatch.GetTimestamp(), b = GC.GetAllocatedBytesForCurrentThread();
+        phaseTicks[(int)phase] += now - mark;
+        phaseBytes[(int)phase] += b - bytes;
+        mark = now;
+        bytes = b;
+    }
+
+    /// <summary>Where a frame's physics time goes, for the benchmark's breakdown.</summary>
+    internal enum Phase { Scan, Flush, Drive, Jitter, Overlaps, Poses, Dispatch }
+
+    /// <summary>Stopwatch ticks spent in each <see cref="Phase"/> since creation (or since the caller last cleared it).</summary>
+    internal readonly long[] phaseTicks = new long[7];
+    /// <summary>Bytes the main thread allocated in each <see cref="Phase"/> (the Jitter phase counts what its step allocates there).</summary>
+    internal readonly long[] phaseBytes = new long[7];
+
+    // ----- noticing changes -----
+
+    void ScanChanges()
+    {
+        if (matrixDirty)
+        {
+            matrixDirty = false;
+            jworld.DynamicTree.Filter = new Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool>(TreeFilter);
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var t = rb.transform;
+            int v = t.version;
+            if (v != rb.syncedVersion)
+            {
+                rb.syncedVersion = v;
+                var p = t.position;
+                var q = t.rotation;
+                if (rb.isKinematic)
+                {
+                    rb.targetPosition = p;
+                    rb.targetRotation = q;
+                    rb.driving = true;
+                }
+                else
+                {
+                    var b = rb.body!;
+                    b.Position = p;
+                    b.Orientation = q;
+                }
+                var cols = rb.colliders;
+                for (int j = 0; j < cols.Count; j++)
+                    if (cols[j].transform == t && t.lossyScale != cols[j].builtScale) MarkDirty(cols[j]);
+            }
+            var list = rb.colliders;
+            for (int j = 0; j < list.Count; j++)
+            {
+                var c = list[j];
+                var ct = c.transform;
+                if (ct == t) continue;
+                // A child's version moves with its body's when only the body (or something above it) moved.
+                if (ct.version - c.seenVersion == v - c.seenOwnerVersion) continue;
+                c.seenVersion = ct.version;
+                c.seenOwnerVersion = v;
+                if (FindAttached(c) != rb) { MarkDirty(c); continue; }
+                RelativePose(ct, t, out var rp, out var rr, out var rs);
+                if (!Near(rp, c.builtRelPos) || JitterMath.Angle(rr, c.builtRelRot) > 1e-4f || !Near(rs, c.builtScale)) MarkDirty(c);
+            }
+        }
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var c = statics[i];
+            var t = c.transform;
+            if (t.version == c.seenVersion) continue;
+            c.seenVersion = t.version;
+            c.targetPosition = t.position;
+            c.targetRotation = t.rotation;
+            c.driving = true;
+            if (t.lossyScale != c.builtScale || t.parent != c.builtParent) MarkDirty(c);
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.gameObject.layer != c.cachedLayer || c.ParametersChanged()) MarkDirty(c);
+        }
+    }
+
+    static bool Near(Vector3 a, Vector3 b) => (a - b).LengthSquared() < 1e-10f;
+
+    /// <summary>Pose of <paramref name="child"/>'s frame in <paramref name="ancestor"/>'s unscaled world frame, and the child's scale.</summary>
+    internal static void RelativePose(Transform child, Transform ancestor, out Vector3 pos, out Quaternion rot, out Vector3 scale)
+    {
+        pos = Vector3.Zero;
+        rot = Quaternion.Identity;
+        scale = Vector3.One;
+        for (var t = child; t != ancestor && t != null; t = t.parent)
+        {
+            pos = t.localPosition + Vector3.Transform(t.localScale * pos, t.localRotation);
+            rot = t.localRotation * rot;
+            scale = t.localScale * scale;
+        }
+        var s = ancestor.lossyScale;
+        pos *= s;
+        scale *= s;
+    }
+
+    static Rigidbody? FindAttached(Collider c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb != null && rb.registered) return rb;
+        }
+        return null;
+    }
+
+    // ----- applying changes between steps -----
+
+    static bool Wanted(Component c) => !c.isDestroyed && c.isActiveAndEnabled && !c.gameObject.isTemplate;
+
+    void Flush()
+    {
+        if (dirtyBodies.Count == 0 && dirtyColliders.Count == 0) return;
+        for (int i = 0; i < dirtyBodies.Count; i++)
+        {
+            var rb = dirtyBodies[i];
+            rb.dirtyQueued = false;
+            bool want = Wanted(rb);
+            if (want == rb.registered) continue;
+            if (want) AddBody(rb);
+            else RemoveBody(rb);
+            foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>(true)) MarkDirty(c);
+        }
+        dirtyBodies.Clear();
+        for (int i = 0; i < dirtyColliders.Count; i++)
+        {
+            var c = dirtyColliders[i];
+            c.dirtyQueued = false;
+            RebuildCollider(c);
+        }
+        dirtyColliders.Clear();
+        foreach (var rb in massDirty)
+            if (rb.body != null && !rb.isKinematic) rb.body.SetMassInertia(rb.mass);
+        massDirty.Clear();
+        if (ended.Count > 0) EndOverlapsOf(ended);
+        ended.Clear();
+        // Room for a few overlaps and contacts per collider up front, so a collapsing block never grows them mid-step.
+        int room = colliders.Count * 2;
+        overlaps.EnsureCapacity(room);
+        begunSeen.EnsureCapacity(room);
+        events.EnsureCapacity(room);
+        dispatching.EnsureCapacity(room);
+        stepContacts.EnsureCapacity(room);
+        entering.EnsureCapacity(colliders.Count);
+        leaving.EnsureCapacity(colliders.Count);
+    }
+
+    void AddBody(Rigidbody rb)
+    {
+        if (!Collider.Positive(rb.mass))
+        {
+            Fail(rb, new ArgumentException($"Rigidbody on '{rb.name}': mass {rb.mass} must be above 0."));
+            return;
+        }
+        var t = rb.transform;
+        var b = jworld.CreateRigidBody();
+        b.Tag = rb;
+        b.Position = t.position;
+        b.Orientation = t.rotation;
+        b.AffectedByGravity = rb.useGravity;
+        b.SetMassInertia(rb.mass);
+        b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (!rb.isKinematic)
+        {
+            b.Velocity = rb.pendingVelocity;
+            b.AngularVelocity = rb.pendingAngularVelocity;
+        }
+        b.BeginCollide += beginCollide;
+        rb.body = b;
+        rb.system = this;
+        rb.registered = true;
+        rb.syncedVersion = t.version;
+        rb.driving = false;
+        rb.ccdOn = false;
+        bodies.Add(rb);
+        massDirty.Add(rb);
+    }
+
+    void RemoveBody(Rigidbody rb)
+    {
+        foreach (var c in rb.colliders.ToArray()) Unregister(c, detach: false);
+        rb.colliders.Clear();
+        jworld.Remove(rb.body!);
+        rb.body = null;
+        rb.registered = false;
+        rb.pendingVelocity = rb.pendingAngularVelocity = default;
+        rb.ClearPending();
+        bodies.Remove(rb);
+        massDirty.Remove(rb);
+    }
+
+    void RebuildCollider(Collider c)
+    {
+        bool want = Wanted(c);
+        Unregister(c, detach: true);
+        if (!want) { ended.Add(c); return; }
+        if (c.id == 0) c.id = nextColliderId++;
+        try
+        {
+            c.Validate();
+            int layer = c.gameObject.layer;
+            if ((uint)layer > 31) throw new ArgumentException($"{c.Describe()}: layer {layer} is outside 0 to 31.");
+            Register(c, FindAttached(c));
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Unregister(c, detach: true);
+            ended.Add(c);
+            Fail(c, e);
+        }
+    }
+
+    void Fail(Component c, Exception e)
+    {
+        if (world.strict) throw e;
+        world.Report(c, "physics", e);
+    }
+
+    void Register(Collider c, Rigidbody? rb)
+    {
+        var info = new ShapeInfo(c)
+        {
+            layer = c.gameObject.layer,
+            isTrigger = c.isTrigger,
+            hasRigidbody = rb != null,
+        };
+        var t = c.transform;
+        c.RememberParameters();
+        c.cachedLayer = info.layer;
+        c.builtParent = t.parent;
+        if (rb != null)
+        {
+            RelativePose(t, rb.transform, out var rp, out var rr, out var rs);
+            var shape = c.BuildShape(info, rp, rr, rs);
+            c.builtRelPos = rp;
+            c.builtRelRot = rr;
+            c.builtScale = rs;
+            var body = rb.body!;
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            body.ClearContactCache();
+            body.SetActivationState(true);
+            rb.colliders.Add(c);
+            massDirty.Add(rb);
+            c.seenVersion = t.version;
+            c.seenOwnerVersion = rb.transform.version;
+        }
+        else
+        {
+            var scale = t.lossyScale;
+            var shape = c.BuildShape(info, Vector3.Zero, Quaternion.Identity, scale);
+            c.builtRelPos = Vector3.Zero;
+            c.builtRelRot = Quaternion.Identity;
+            c.builtScale = scale;
+            var body = jworld.CreateRigidBody();
+            body.Tag = c;
+            body.Position = t.position;
+            body.Orientation = t.rotation;
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            body.MotionType = MotionType.Static;
+            body.BeginCollide += beginCollide;
+            c.staticBody = body;
+            c.seenVersion = t.version;
+            c.driving = false;
+            statics.Add(c);
+        }
+        c.system = this;
+        c.info = info;
+        c.shape = info.shape;
+        c.attached = rb;
+        c.registered = true;
+        byShapeId[info.shape.ShapeId] = info;
+        colliders.Add(c);
+        solidsDirty = true;
+    }
+
+    void Unregister(Collider c, bool detach)
+    {
+        if (!c.registered) return;
+        byShapeId.Remove(c.shape!.ShapeId);
+        if (c.staticBody != null)
+        {
+            jworld.Remove(c.staticBody);
+            c.staticBody = null;
+            statics.Remove(c);
+        }
+        else if (detach && c.attached?.body != null)
+        {
+            var body = c.attached.body;
+            body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+            body.SetActivationState(true);
+            c.attached.colliders.Remove(c);
+            massDirty.Add(c.attached);
+        }
+        colliders.Remove(c);
+        solidsDirty = true;
+        c.registered = false;
+        c.shape = null;
+        c.info = null;
+        c.attached = null;
+        c.driving = false;
+    }
+
+    // ----- the step -----
+
+    void BeforeStep(int stepsLeft)
+    {
+        float h = fixedDeltaTime;
+        float span = stepsLeft * h;
+        float ccd2 = ccdSpeed * ccdSpeed;
+        if (solidsDirty) CollectSolids();
+        ccdCount = 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            if (rb.isKinematic)
+            {
+                if (rb.ccdOn) { rb.ccdOn = false; b.EnableCcd = false; }
+                if (rb.driving) rb.driving = Drive(b, rb.targetPosition, rb.targetRotation, span);
+                rb.ClearPending();
+                continue;
+            }
+            if (rb.hasPending)
+            {
+                var dv = (rb.pendingImpulse + rb.pendingForce * h) / rb.mass;
+                b.Velocity += dv;
+                var l = rb.pendingAngularImpulse + rb.pendingTorque * h;
+                if (l != Vector3.Zero)
+                {
+                    Vector3 w = Jitter2.LinearMath.JVector.Transform(l, b.Data.InverseInertiaWorld);
+                    b.AngularVelocity += w;
+                }
+                b.SetActivationState(true);
+                rb.ClearPending();
+            }
+            float speed2 = ((Vector3)b.Velocity).LengthSquared();
+            // Continuous collision costs many times a normal contact, so only a fast body that can reach a
+            // solid it could pass through this step gets it; a falling block far above the board does not.
+            bool ccd = speed2 > ccd2 && NeedsCcd(rb, MathF.Sqrt(speed2) * h);
+            if (ccd != rb.ccdOn) { rb.ccdOn = ccd; b.EnableCcd = ccd; }
+            if (ccd) ccdCount++;
+        }
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var c = statics[i];
+            if (!c.driving) continue;
+            var b = c.staticBody!;
+            if (b.MotionType == MotionType.Static) b.MotionType = MotionType.Kinematic;
+            c.driving = Drive(b, c.targetPosition, c.targetRotation, span);
+        }
+    }
+
+    /// <summary>Solid colliders that physics does not move (static, or on kinematic bodies): what a fast body must not pass through.</summary>
+    readonly List<ShapeInfo> solids = new();
+    /// <summary>Bodies using continuous collision in the last step.</summary>
+    internal int ccdCount;
+    internal bool solidsDirty = true;
+    /// <summary>Above this many solids a fast body asks the tree for the nearby ones instead of testing each.</summary>
+    const int SolidScanLimit = 32;
+
+    void CollectSolids()
+    {
+        solidsDirty = false;
+        solids.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var info = colliders[i].info;
+            if (info == null || info.isTrigger) continue;
+            if (info.shape.RigidBody.MotionType != MotionType.Dynamic) solids.Add(info);
+        }
+    }
+
+    /// <summary>
+    /// Whether a body that moves <paramref name="travel"/> units this step could pass through a solid that physics
+    /// does not move: one lies within reach and, for a box, is thin enough that the body could get past its middle
+    /// before a contact pushes it back (with a factor of two to spare).
+    /// </summary>
+    bool NeedsCcd(Rigidbody rb, float travel)
+    {
+        if (solids.Count == 0) return false;
+        var cols = rb.colliders;
+        if (cols.Count == 0) return false;
+        JVector lo = cols[0].shape!.WorldBoundingBox.Min, hi = cols[0].shape!.WorldBoundingBox.Max;
+        for (int i = 1; i < cols.Count; i++)
+        {
+            var box = cols[i].shape!.WorldBoundingBox;
+            lo = JVector.Min(lo, box.Min);
+            hi = JVector.Max(hi, box.Max);
+        }
+        Vector3 min = lo, max = hi;
+        var half = (max - min) * 0.5f;
+        var probe = new Probe
+        {
+            body = rb,
+            step = fixedDeltaTime,
+            centre = min + half,
+            radius = half.Length() + 2 * travel + 0.05f,
+            travel = travel,
+            bodyHalf = MathF.Min(half.X, MathF.Min(half.Y, half.Z)),
+        };
+        float reach = 2 * travel + 0.05f;
+        probe.min = min - new Vector3(reach);
+        probe.max = max + new Vector3(reach);
+        if (solids.Count <= SolidScanLimit)
+        {
+            for (int i = 0; i < solids.Count; i++)
+                if (probe.Risks(solids[i])) return true;
+            return false;
+        }
+        nearby.Clear();
+        jworld.DynamicTree.Query(nearby, new JBoundingBox(probe.min, probe.max));
+        bool risk = false;
+        for (int i = 0; i < nearby.Count && !risk; i++)
+        {
+            var info = InfoOf(nearby[i]);
+            if (info == null || info.isTrigger || info.shape.RigidBody.MotionType == MotionType.Dynamic) continue;
+            risk = probe.Risks(info);
+        }
+        nearby.Clear();
+        return risk;
+    }
+
+    readonly List<Jitter2.Collision.IDynamicTreeProxy> nearby = new(64);
+
+    /// <summary>A fast body's swept surroundings this step.</summary>
+    struct Probe
+    {
+        public Vector3 min, max, centre;
+        public float radius, travel, bodyHalf, step;
+        public Rigidbody body;
+
+        public readonly bool Risks(ShapeInfo s)
+        {
+            var wb = s.shape.WorldBoundingBox;
+            Vector3 smin = wb.Min, smax = wb.Max;
+            if (smin.X > max.X || smin.Y > max.Y || smin.Z > max.Z || smax.X < min.X || smax.Y < min.Y || smax.Z < min.Z) return false;
+            if (s.kind == ShapeKind.Box)
+            {
+                var he = s.halfExtents;
+                if (travel * 2 < MathF.Min(he.X, MathF.Min(he.Y, he.Z)) + bodyHalf) return false;
+                // The board and walls are long thin boxes, whose world box says little once tilted: measure to the box itself.
+                var bc = WorldCenter(s, out var br);
+                var local = Vector3.Transform(centre - bc, Quaternion.Conjugate(br));
+                var clamped = Vector3.Clamp(local, -he, he);
+                if ((local - clamped).LengthSquared() > radius * radius) return false;
+            }
+            return WillHit(s);
+        }
+
+        /// <summary>
+        /// Whether the body, moving as it does now, meets the solid within two steps. A body beside the board, moving
+        /// away or along it, does not need continuous collision, and in a collapsing pile it costs a re-solve of the
+        /// whole pile.
+        /// </summary>
+        readonly bool WillHit(ShapeInfo s)
+        {
+            var b = body.body!;
+            var sb = s.shape.RigidBody;
+            JQuaternion oa = b.Orientation, ob = sb.Orientation;
+            JVector pa = b.Position, pb = sb.Position, va = b.Velocity, vb = sb.Velocity;
+            var cols = body.colliders;
+            for (int i = 0; i < cols.Count; i++)
+            {
+                var shape = cols[i].shape!;
+                if (NarrowPhase.Sweep(shape, s.shape, oa, ob, pa, pb, va, vb, out _, out _, out _, out float lambda) && lambda <= 2 * step)
+                    return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Gives a following body the velocity that brings it to its target pose in <paramref name="span"/> seconds; false once it is there.</summary>
+    bool Drive(RigidBody b, Vector3 targetPos, Quaternion targetRot, float span)
+    {
+        Vector3 p = b.Position;
+        Quaternion q = b.Orientation;
+        var dp = targetPos - p;
+        float angle = JitterMath.Angle(q, targetRot);
+        if (dp.LengthSquared() < 1e-12f && angle < 1e-6f)
+        {
+            b.Velocity = default;
+            b.AngularVelocity = default;
+            return false;
+        }
+        float steps = span / fixedDeltaTime;
+        if (dp.Length() > teleportDistance * steps || angle > teleportAngle * steps)
+        {
+            b.Position = targetPos;
+            b.Orientation = targetRot;
+            b.Velocity = default;
+            b.AngularVelocity = default;
+            return false;
+        }
+        b.Velocity = dp / span;
+        b.AngularVelocity = JitterMath.AngularVelocity(q, targetRot, span);
+        if (!b.IsActive) b.SetActivationState(true);
+        return true;
+    }
+
+    void WritePoses()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.isKinematic) continue;
+            var b = rb.body!;
+            if (!b.IsActive) continue;
+            var t = rb.transform;
+            t.SetPositionAndRotation(b.Position, b.Orientation);
+            rb.syncedVersion = t.version;
+        }
+    }
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+using Raylib_cs;
+using PixelTilt.Platform.UI;
+using RlMaterial = Raylib_cs.Material;
+
+using PixelTilt.Platform.Scene;
+
+namespace PixelTilt.Platform.Render;
+
+/// <summary>Draws a world's frame. The window host calls it after every <see cref="World.Step"/>.</summary>
+public interface IWorldRenderer : IDisposable
+{
+    /// <summary>Draws into the current frame (between the host's begin and end of drawing).</summary>
+    void Draw(World world);
+}
+
+/// <summary>Draws nothing; for hosts and tests that want a frame loop without a GPU.</summary>
+public sealed class NullRenderer : IWorldRenderer
+{
+    public int frames { get; private set; }
+    public void Draw(World world) => frames++;
+    public void Dispose() { }
+}
+
+/// <summary>
+/// The Raylib renderer: the main camera's view with our own left-handed projection, opaque objects
+/// grouped by mesh and material and drawn instanced, then alpha-blended ones farthest first, trails
+/// and particles, then the UI canvases on top. Lit by one directional light and ambient light.
+/// Shadows are left out: on software GL a shadow pass would double the cost of every gem.
+/// </summary>
+public sealed unsafe class SceneRenderer : IWorldRenderer
+{
+    // Below this many objects of a mesh and material, single draws are cheaper than an instance buffer.
+    const int InstancingThreshold = 4;
+
+    readonly GpuResources gpu = new();
+    readonly Shader plain, instanced;
+    readonly RlMaterial plainMat, instancedMat;
+    readonly UIDrawer ui;
+    readonly Dictionary<(Mesh, Material), List<Matrix4x4>> groups = new();
+    readonly List<(Mesh, Material)> groupOrder = new();
+    readonly List<(float dist, Mesh mesh, Material material, Matrix4x4 m)> blended = new();
+    Matrix4x4[] instanceBuffer = new Matrix4x4[256];
+    readonly int locLight, locLightColor, locAmbient, locTiling, locLit, locView;
+    readonly int locLightI, locLightColorI, locAmbientI, locTilingI, locLitI, locViewI;
+
+    public SceneRenderer()
+    {
+        plain = Raylib.LoadShaderFromMemory(Shaders.Vertex(false), Shaders.Fragment);
+        instanced = Raylib.LoadShaderFromMemory(Shaders.Vertex(true), Shaders.Fragment);
+        plain.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(plain, "matModel");
+        instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instanced, "instanceTransform");
+        (locLight, locLightColor, locAmbient, locTiling, locLit, locView) = Locations(plain);
+        (locLightI, locLightColorI, locAmbientI, locTilingI, locLitI, locViewI) = Locations(instanced);
+        plainMat = Raylib.LoadMaterialDefault();
+        plainMat.Shader = plain;
+        instancedMat = Raylib.LoadMaterialDefault();
+        instancedMat.Shader = instanced;
+        ui = new UIDrawer(gpu);
+    }
+
+    static (int, int, int, int, int, int) Locations(Shader s) => (
+        Raylib.GetShaderLocation(s, "lightDir"), Raylib.GetShaderLocation(s, "lightColor"),
+        Raylib.GetShaderLocation(s, "ambient"), Raylib.GetShaderLocation(s, "tiling"),
+        Raylib.GetShaderLocation(s, "lit"), Raylib.GetShaderLocation(s, "viewPos"));
+
+    public void Draw(World world)
+    {
+        gpu.BeginFrame();
+        var reg = RenderRegistry.Of(world);
+        var cam = reg.mainCamera;
+        Raylib.ClearBackground(RaylibConvert.ToRaylib(cam?.backgroundColor ?? Color.black));
+        if (cam != null) Draw3D(world, reg, cam);
+        ui.Draw(world);
+    }
+
+    void Draw3D(World world, RenderRegistry reg, Camera cam)
+    {
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+        // Our own view and projection replace Raylib's right-handed ones.
+        Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(cam.projectionMatrix));
+        Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(cam.worldToCameraMatrix));
+        // Fronts run clockwise on screen in this left-handed view; GL calls those back faces.
+        Rlgl.SetCullFace(0);
+        SetLights(reg.lighting, cam.transform.position);
+
+        var camPos = cam.transform.position;
+        var camFwd = cam.transform.forward;
+        foreach (var list in groups.Values) list.Clear();
+        groupOrder.Clear();
+        blended.Clear();
+        var renderers = reg.renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.drawnMesh;
+            var mat = r.sharedMaterial;
+            if (mesh == null || mat == null || mesh.triangles.Length == 0) continue;
+            var m = r.transform.localToWorldMatrix;
+            if (mat.transparent)
+            {
+                blended.Add((Vector3.Dot(m.Translation - camPos, camFwd), mesh, mat, m));
+                continue;
+            }
+            var key = (mesh, mat);
+            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<Matrix4x4>();
+            if (list.Count == 0) groupOrder.Add(key);
+            list.Add(m);
+        }
+
+        foreach (var key in groupOrder) DrawGroup(key.Item1, key.Item2, groups[key]);
+        DropEmptyGroups();
+
+        if (blended.Count > 0)
+        {
+            blended.Sort((a, b) => b.dist.CompareTo(a.dist));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var (_, mesh, mat, m) in blended) DrawOne(mesh, mat, m);
+            Rlgl.EnableDepthMask();
+        }
+
+        EffectsDrawer.Draw(reg, cam, gpu);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+    }
+
+    void DropEmptyGroups()
+    {
+        // Forget groups whose mesh or material went away, so old covers do not stay referenced.
+        if (groups.Count <= groupOrder.Count * 2 + 64) return;
+        var dead = groups.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList();
+        foreach (var k in dead) groups.Remove(k);
+    }
+
+    void SetLights(Lighting l, Vector3 viewPos)
+    {
+        var d = Vector3.Normalize(l.direction);
+        var lc = new Vector3(l.lightColor.r, l.lightColor.g, l.lightColor.b);
+        var amb = new Vector3(l.ambient.r, l.ambient.g, l.ambient.b);
+        Raylib.SetShaderValue(plain, locLight, &d, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(plain, locLightColor, &lc, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(plain, locAmbient, &amb, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(plain, locView, &viewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(instanced, locLightI, &d, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(instanced, locLightColorI, &lc, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(instanced, locAmbientI, &amb, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(instanced, locViewI, &viewPos, ShaderUniformDataType.Vec3);
+    }
+
+    void Prepare(RlMaterial target, Shader s, int locTil, int locL, Material mat)
+    {
+        // An opaque material's alpha is data (a picture's fully transparent colour), not see-through: it draws solid.
+        var c = mat.color;
+        if (!mat.transparent) c.a = 1f;
+        target.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(c);
+        target.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Get(mat.mainTexture);
+        var sc = mat.GetTextureScale(Material.BaseMap);
+        var of = mat.GetTextureOffset(Material.BaseMap);
+        var tiling = new Vector4(sc.X, sc.Y, of.X, of.Y);
+        float lit = mat.lit ? 1f : 0f;
+        Raylib.SetShaderValue(s, locTil, &tiling, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(s, locL, &lit, ShaderUniformDataType.Float);
+    }
+
+    void DrawGroup(Mesh mesh, Material mat, List<Matrix4x4> matrices)
+    {
+        var chunks = gpu.Get(mesh);
+        if (chunks.Length == 0) return;
+        if (matrices.Count < InstancingThreshold)
+        {
+            foreach (var m in matrices) DrawOne(mesh, mat, m);
+            return;
+        }
+        if (instanceBuffer.Length < matrices.Count) instanceBuffer = new Matrix4x4[matrices.Count * 2];
+        for (int i = 0; i < matrices.Count; i++) instanceBuffer[i] = RaylibConvert.ToRaylib(matrices[i]);
+        Prepare(instancedMat, instanced, locTilingI, locLitI, mat);
+        fixed (Matrix4x4* p = instanceBuffer)
+            foreach (var c in chunks) Raylib.DrawMeshInstanced(c, instancedMat, p, matrices.Count);
+    }
+
+    void DrawOne(Mesh mesh, Material mat, Matrix4x4 m)
+    {
+        var chunks = gpu.Get(mesh);
+        if (chunks.Length == 0) return;
+        Prepare(plainMat, plain, locTiling, locLit, mat);
+        var rm = RaylibConvert.ToRaylib(m);
+        foreach (var c in chunks) Raylib.DrawMesh(c, plainMat, rm);
+    }
+
+    public void Dispose()
+    {
+        ui.Dispose();
+        gpu.Dispose();
+        Raylib.UnloadShader(plain);
+        Raylib.UnloadShader(instanced);
+    }
+}
+
+/// <summary>The lit shader: one directional light, ambient light and a soft highlight.</summary>
+internal static class Shaders
+{
+    public static string Vertex(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #else
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        #endif
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+        #ifdef INSTANCED
+            mat4 model = instanceTransform;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * world; // two matrix-vector products, not a matrix product per vertex
+        #else
+            mat4 model = matModel;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+        #ifdef INSTANCED
+            // Instanced objects are scaled evenly (gems, coins), so the model matrix turns normals right;
+            // a per-vertex inverse would cost more than the rest of the vertex work on software GL.
+            fragNormal = mat3(model) * vertexNormal;
+        #else
+            fragNormal = mat3(matNormal) * vertexNormal;
+        #endif
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec4 tiling;
+        uniform float lit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord * tiling.xy + tiling.zw) * colDiffuse;
+            vec3 n = normalize(fragNormal);
+            vec3 l = -normalize(lightDir);
+            float diffuse = max(dot(n, l), 0.0);
+            vec3 v = normalize(viewPos - fragPosition);
+            float highlight = pow(max(dot(n, normalize(l + v)), 0.0), 24.0) * 0.25;
+            vec3 shaded = base.rgb * (ambient + lightColor * diffuse) + lightColor * highlight;
+            finalColor = vec4(mix(base.rgb, shaded, lit), base.a);
+        }
+        """;
+}

@@ -1,0 +1,110 @@
+using System.Collections;
+
+namespace PixelTilt.Platform.Scene;
+
+/// <summary>Yield this from a routine to wait a number of seconds of game time.</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public readonly float seconds = seconds;
+}
+
+/// <summary>A timed routine running across frames on its owner; stops when the owner's object is destroyed or deactivated.</summary>
+public sealed class Routine
+{
+    internal Component owner = null!;
+    internal IEnumerator body = null!;
+    internal double resumeAt;
+    /// <summary>A step never runs twice in one frame: a routine started in a per-frame step must not be stepped again by the routine slot.</summary>
+    internal int notBeforeFrame;
+    internal Routine? waitingFor;
+    internal bool running;
+
+    public bool isRunning => running;
+    public void Stop() => running = false;
+}
+
+/// <summary>Runs every component's timed routines. Yield null to wait one frame, a <see cref="WaitForSeconds"/> to wait seconds, or a routine to wait for it.</summary>
+public sealed class RoutineRunner
+{
+    readonly World world;
+    readonly List<Routine> active = new(64);
+    readonly Predicate<Routine> notRunning = r => !r.running;
+
+    internal RoutineRunner(World world) => this.world = world;
+
+    public int count => active.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        if (!owner.isActiveAndEnabled)
+            throw new InvalidOperationException($"Cannot start a routine on '{owner.owner?.name}' ({owner.GetType().Name}): it is not active.");
+        var r = new Routine { owner = owner, body = body, running = true };
+        active.Add(r);
+        Step(r); // the first part runs in the frame it is started
+        return r;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        for (int i = 0; i < active.Count; i++)
+            if (active[i].owner == owner) active[i].running = false;
+    }
+
+    internal void Advance()
+    {
+        int n = active.Count; // routines started during this pass take their first step at once, their next next frame
+        var time = world.time;
+        for (int i = 0; i < n; i++)
+        {
+            var r = active[i];
+            if (!r.running) continue;
+            if (r.waitingFor != null)
+            {
+                if (r.waitingFor.running) continue;
+                r.waitingFor = null;
+            }
+            else if (!time.Reached(r.resumeAt)) continue;
+            if (time.frameCount < r.notBeforeFrame) continue;
+            Step(r);
+        }
+        active.RemoveAll(notRunning);
+    }
+
+    void Step(Routine r)
+    {
+        bool more;
+        if (world.strict)
+        {
+            // A routine that threw is over, even when the exception goes on to the caller.
+            try { more = r.body.MoveNext(); }
+            catch { r.running = false; throw; }
+        }
+        else
+        {
+            try { more = r.body.MoveNext(); }
+            catch (Exception e)
+            {
+                world.Report(r.owner, "routine", e);
+                more = false;
+            }
+        }
+        if (!more || !r.running) { r.running = false; return; }
+        r.notBeforeFrame = world.time.frameCount + 1;
+        switch (r.body.Current)
+        {
+            case WaitForSeconds w:
+                // Resume on the first frame at least w.seconds of game time later.
+                r.resumeAt = world.time.timeAsDouble + w.seconds;
+                break;
+            case Routine other:
+                r.waitingFor = other;
+                break;
+            case IEnumerator nested:
+                r.waitingFor = Start(r.owner, nested);
+                break;
+            default:
+                r.resumeAt = double.NegativeInfinity; // next frame
+                break;
+        }
+    }
+}

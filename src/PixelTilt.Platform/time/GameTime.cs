@@ -1,0 +1,51 @@
+namespace PixelTilt.Platform.Time;
+
+/// <summary>Game time, advanced by the host: a real clock in the window, a fixed step headless.</summary>
+public sealed class GameTime
+{
+    /// <summary>Seconds of game time since the world started (scaled).</summary>
+    public float time => (float)timeAsDouble;
+    /// <summary>Game time kept in double, so that waits and delayed calls stay exact over long sessions.</summary>
+    public double timeAsDouble { get; private set; }
+    /// <summary>Seconds of game time this frame took (scaled).</summary>
+    public float deltaTime { get; private set; }
+    /// <summary>Seconds of this frame before time scale.</summary>
+    public float unscaledDeltaTime { get; private set; }
+    public float unscaledTime { get; private set; }
+    public int frameCount { get; private set; }
+    /// <summary>0 freezes game time (the pause screen); 1 is normal.</summary>
+    public float timeScale = 1f;
+    /// <summary>Longest frame the game will simulate at once; longer host frames are cut, so a stall does not explode physics.</summary>
+    public float maximumDeltaTime = 0.1f;
+
+    internal void BeginFrame(float dt)
+    {
+        if (dt < 0 || float.IsNaN(dt)) dt = 0;
+        dt = MathF.Min(dt, maximumDeltaTime);
+        unscaledDeltaTime = dt;
+        unscaledTime += dt;
+        deltaTime = dt * timeScale;
+        timeAsDouble += deltaTime;
+        frameCount++;
+    }
+
+    /// <summary>Whether a moment of game time set for <paramref name="due"/> has come; forgives the rounding of float frame steps.</summary>
+    internal bool Reached(double due) => timeAsDouble >= due - 1e-6 * Math.Max(1.0, Math.Abs(due));
+}
+
+/// <summary>Screen size in pixels, set by the host.</summary>
+public sealed class ScreenInfo
+{
+    public int width = 540;
+    public int height = 960;
+    /// <summary>Bumped when the size changes, so the UI and the camera re-fit.</summary>
+    public int version;
+
+    public void Set(int w, int h)
+    {
+        if (w == width && h == height) return;
+        width = w;
+        height = h;
+        version++;
+    }
+}

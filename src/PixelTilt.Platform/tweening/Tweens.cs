@@ -1,0 +1,252 @@
+using System.Numerics;
+
+using PixelTilt.Platform.Scene;
+
+namespace PixelTilt.Platform.Tweening;
+
+/// <summary>Named easing curves.</summary>
+public enum Ease
+{
+    Unset, Linear,
+    InSine, OutSine, InOutSine,
+    InQuad, OutQuad, InOutQuad,
+    InCubic, OutCubic, InOutCubic,
+    InQuart, OutQuart, InOutQuart,
+    InExpo, OutExpo, InOutExpo,
+    InBack, OutBack, InOutBack,
+    InElastic, OutElastic,
+    InBounce, OutBounce,
+    // Added after the first set, so the numbers above stay as they were.
+    InOutElastic, InCirc, OutCirc, InOutCirc, InOutBounce,
+}
+
+public enum LoopType
+{
+    /// <summary>Each loop starts again from the start value.</summary>
+    Restart,
+    /// <summary>Loops run forth and back in turn.</summary>
+    Yoyo,
+}
+
+enum TweenKind { Position, LocalPosition, Rotation, LocalRotation, RotateBy, Scale, Value }
+
+/// <summary>
+/// One animation of a transform (or of a float) over a duration. Configure it right after creating it;
+/// its start value is taken when its delay has passed. The completion callback runs once, after the
+/// end value is set; a tween that loops without end never completes.
+/// </summary>
+public sealed class Tween
+{
+    internal TweenKind kind;
+    internal Transform? target;
+    internal Vector3 fromV, toV, byV;
+    internal Quaternion fromQ, toQ;
+    internal float fromF, toF;
+    internal Action<float>? setter;
+    internal float duration, delay;
+    // Summed in double: float sums of frame steps drift, and a tween must end in the frame its time is up.
+    internal double elapsed;
+    internal Ease ease;
+    internal int loops = 1;
+    internal LoopType loopType;
+    internal Action? onComplete;
+    internal bool alive = true, begun;
+    internal bool hasFrom;
+
+    public bool isActive => alive;
+    public float durationSeconds => duration;
+
+    public Tween SetEase(Ease e) { ease = e; return this; }
+    public Tween SetDelay(float seconds) { delay = MathF.Max(0, seconds); return this; }
+    /// <summary>Number of loops; -1 loops without end.</summary>
+    public Tween SetLoops(int count, LoopType type = LoopType.Restart) { loops = count == 0 ? 1 : count; loopType = type; return this; }
+    public Tween OnComplete(Action callback) { onComplete = callback; return this; }
+
+    /// <summary>Stops the tween where it is; with <paramref name="complete"/> it jumps to its end value and calls its completion.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!alive) return;
+        if (complete)
+        {
+            if (!begun) Begin();
+            Apply(loopType == LoopType.Yoyo && loops > 0 && loops % 2 == 0 ? 0f : 1f);
+        }
+        Die();
+        if (complete) onComplete?.Invoke();
+    }
+
+    internal void Die()
+    {
+        if (!alive) return;
+        alive = false;
+        if (target != null) target.tweenCount--;
+    }
+
+    internal void Begin()
+    {
+        begun = true;
+        var t = target;
+        switch (kind)
+        {
+            case TweenKind.Position: if (!hasFrom) fromV = t!.position; break;
+            case TweenKind.LocalPosition: if (!hasFrom) fromV = t!.localPosition; break;
+            case TweenKind.Rotation:
+            case TweenKind.RotateBy: fromQ = t!.rotation; break;
+            case TweenKind.LocalRotation: fromQ = t!.localRotation; break;
+            case TweenKind.Scale: if (!hasFrom) fromV = t!.localScale; break;
+        }
+    }
+
+    /// <summary>Sets the value at eased progress <paramref name="p"/> (0 start, 1 end).</summary>
+    internal void Apply(float p)
+    {
+        var t = target;
+        // At p = 1 the end value is set as given, not as a blend that may miss it by rounding.
+        bool end = p == 1f;
+        switch (kind)
+        {
+            case TweenKind.Position: t!.position = end ? toV : Vector3.Lerp(fromV, toV, p); break;
+            case TweenKind.LocalPosition: t!.localPosition = end ? toV : Vector3.Lerp(fromV, toV, p); break;
+            case TweenKind.Scale: t!.localScale = end ? toV : Vector3.Lerp(fromV, toV, p); break;
+            case TweenKind.Rotation: t!.rotation = end ? toQ : SlerpUnclamped(fromQ, toQ, p); break;
+            case TweenKind.LocalRotation: t!.localRotation = end ? toQ : SlerpUnclamped(fromQ, toQ, p); break;
+            case TweenKind.RotateBy:
+                // Turns about the world axes by a share of the angle, so several whole turns are kept.
+                t!.rotation = EulerMath.FromEuler(byV * p) * fromQ;
+                break;
+            case TweenKind.Value: setter!(end ? toF : fromF + (toF - fromF) * p); break;
+        }
+    }
+
+    static Quaternion SlerpUnclamped(Quaternion a, Quaternion b, float t)
+    {
+        if (Quaternion.Dot(a, b) < 0) b = -b; // the shortest way
+        if (t is >= 0 and <= 1) return Quaternion.Slerp(a, b, t);
+        // Overshooting eases (out-back) go past the end along the same arc.
+        float dot = Math.Clamp(Quaternion.Dot(a, b), -1f, 1f);
+        float theta = MathF.Acos(dot);
+        if (theta < 1e-5f) return Quaternion.Normalize(Quaternion.Lerp(a, b, t));
+        float s = MathF.Sin(theta);
+        return Quaternion.Normalize(a * (MathF.Sin((1 - t) * theta) / s) + b * (MathF.Sin(t * theta) / s));
+    }
+}
+
+/// <summary>Runs every tween of a world, in the frame's tween slot.</summary>
+public sealed class TweenManager
+{
+    const double Epsilon = 1e-6;
+    readonly World world;
+    List<Tween> tweens = new(200);
+    List<Tween> swap = new(200);
+
+    /// <summary>The ease of every tween that names none; one setting for the whole game.</summary>
+    public Ease defaultEase = Ease.OutQuad;
+
+    internal TweenManager(World world) => this.world = world;
+
+    public int count => tweens.Count;
+    public int tweenCapacity => tweens.Capacity;
+
+    /// <summary>Reserves room up front so that starting tweens in play does not grow the lists.</summary>
+    public void SetCapacity(int tweenCapacity, int sequenceCapacity)
+    {
+        if (tweens.Capacity < tweenCapacity) tweens.Capacity = tweenCapacity;
+        if (swap.Capacity < tweenCapacity) swap.Capacity = tweenCapacity;
+        _ = sequenceCapacity; // sequences are not used; tweens chain through completion callbacks
+    }
+
+    Tween Add(Tween tw, Transform? target, float duration)
+    {
+        tw.target = target;
+        tw.duration = MathF.Max(0, duration);
+        if (target != null) target.tweenCount++;
+        tweens.Add(tw);
+        return tw;
+    }
+
+    public Tween Move(Transform t, Vector3 to, float duration) => Add(new Tween { kind = TweenKind.Position, toV = to }, t, duration);
+    public Tween MoveLocal(Transform t, Vector3 to, float duration) => Add(new Tween { kind = TweenKind.LocalPosition, toV = to }, t, duration);
+    public Tween Scale(Transform t, Vector3 to, float duration) => Add(new Tween { kind = TweenKind.Scale, toV = to }, t, duration);
+    public Tween Scale(Transform t, float to, float duration) => Scale(t, new Vector3(to), duration);
+    /// <summary>Turns to a world rotation the shortest way.</summary>
+    public Tween Rotate(Transform t, Quaternion to, float duration) => Add(new Tween { kind = TweenKind.Rotation, toQ = Quaternion.Normalize(to) }, t, duration);
+    public Tween Rotate(Transform t, Vector3 toEuler, float duration) => Rotate(t, EulerMath.FromEuler(toEuler), duration);
+    public Tween RotateLocal(Transform t, Quaternion to, float duration) => Add(new Tween { kind = TweenKind.LocalRotation, toQ = Quaternion.Normalize(to) }, t, duration);
+    /// <summary>Adds Euler degrees about the world axes to the rotation; whole turns count (1080 spins three times).</summary>
+    public Tween RotateBy(Transform t, Vector3 eulerDegrees, float duration) => Add(new Tween { kind = TweenKind.RotateBy, byV = eulerDegrees }, t, duration);
+    /// <summary>Animates a plain number, handing each value to <paramref name="setter"/>.</summary>
+    public Tween Value(float from, float to, float duration, Action<float> setter) => Add(new Tween { kind = TweenKind.Value, fromF = from, toF = to, setter = setter }, null, duration);
+
+    /// <summary>Stops every tween of this transform where it is, without completing it.</summary>
+    public int KillAll(Transform t)
+    {
+        if (t.tweenCount == 0) return 0;
+        int killed = 0;
+        var list = tweens;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var tw = list[i];
+            if (tw.alive && tw.target == t) { tw.Die(); killed++; }
+        }
+        return killed;
+    }
+
+    public int CountOf(Transform t) => t.tweenCount;
+
+    internal void Advance(float dt)
+    {
+        var list = tweens;
+        int n = list.Count; // tweens started by callbacks in this pass begin next frame
+        for (int i = 0; i < n; i++)
+        {
+            var tw = list[i];
+            if (!tw.alive) continue;
+            if (tw.target != null && tw.target.isDestroyed) { tw.Die(); continue; }
+            tw.elapsed += dt;
+            if (tw.elapsed < tw.delay - Epsilon) continue;
+            if (!tw.begun) tw.Begin();
+            double t = Math.Max(0, tw.elapsed - tw.delay);
+            var ease = tw.ease == Ease.Unset ? defaultEase : tw.ease;
+            if (tw.duration <= 0 || (tw.loops > 0 && t >= (double)tw.loops * tw.duration - Epsilon))
+            {
+                Finish(tw);
+                continue;
+            }
+            int loop = (int)(t / tw.duration);
+            float local = (float)((t - (double)loop * tw.duration) / tw.duration);
+            bool backwards = tw.loopType == LoopType.Yoyo && (loop & 1) == 1;
+            float p = Easing.Evaluate(ease, backwards ? 1 - local : local);
+            Call(tw, p);
+        }
+        // Drop the dead without allocating: copy the living into the spare list and swap.
+        if (list.Count > 0)
+        {
+            swap.Clear();
+            for (int i = 0; i < list.Count; i++) if (list[i].alive) swap.Add(list[i]);
+            (tweens, swap) = (swap, tweens);
+        }
+    }
+
+    void Finish(Tween tw)
+    {
+        bool endsAtStart = tw.loopType == LoopType.Yoyo && tw.loops > 0 && tw.loops % 2 == 0;
+        Call(tw, endsAtStart ? 0f : 1f);
+        tw.Die();
+        if (tw.onComplete != null)
+        {
+            if (world.strict) tw.onComplete();
+            else
+            {
+                try { tw.onComplete(); }
+                catch (Exception e) { world.Report(tw.target, "tween completion", e); }
+            }
+        }
+    }
+
+    void Call(Tween tw, float p)
+    {
+        if (world.strict) { tw.Apply(p); return; }
+        try { tw.Apply(p); }
+        catch (Exception e) { world.Report(tw.target, "tween", e); tw.Die(); }
+    }
+}

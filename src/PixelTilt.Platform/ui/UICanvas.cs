@@ -1,0 +1,149 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+using PixelTilt.Platform.Scene;
+
+namespace PixelTilt.Platform.UI;
+
+/// <summary>
+/// Scales the UI from its reference resolution to the screen: the scale is taken from the width
+/// (match 0), the height (match 1) or between them on a logarithmic scale, so a match of 0.5 on a
+/// screen twice as wide and equally high as the reference scales by √2.
+/// </summary>
+public sealed class CanvasScaler : Component
+{
+    public Vector2 referenceResolution = new(1080, 1920);
+    /// <summary>0 matches the width, 1 the height, 0 to 1 in between.</summary>
+    public float matchWidthOrHeight;
+
+    public float ScaleFactorFor(int width, int height)
+    {
+        if (referenceResolution.X <= 0 || referenceResolution.Y <= 0 || width <= 0 || height <= 0) return 1f;
+        float lw = MathF.Log2(width / referenceResolution.X);
+        float lh = MathF.Log2(height / referenceResolution.Y);
+        float m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
+        return MathF.Pow(2, lw + (lh - lw) * m);
+    }
+}
+
+/// <summary>
+/// The root of a UI tree drawn over the 3D view. Its object's <see cref="RectTransform"/> covers the
+/// screen; the pointer is routed to its buttons in its frame step (topmost element first).
+/// </summary>
+public sealed class UICanvas : Component
+{
+    /// <summary>Higher canvases draw over lower ones and get the pointer first.</summary>
+    public int sortingOrder;
+
+    [NonSerialized] Button? pressed;
+    [NonSerialized] readonly List<Graphic> scratch = new();
+
+    /// <summary>Canvas units to screen pixels.</summary>
+    public float scaleFactor
+    {
+        get
+        {
+            var s = GetComponent<CanvasScaler>();
+            return s == null ? 1f : s.ScaleFactorFor(Screen.width, Screen.height);
+        }
+    }
+
+    protected internal override void Awake()
+    {
+        if (GetComponent<RectTransform>() == null) gameObject.AddComponent<RectTransform>();
+    }
+
+    protected internal override void OnEnable() => UIRegistry.Of(world).Add(this);
+    protected internal override void OnDisable()
+    {
+        UIRegistry.Of(world).Remove(this);
+        pressed = null;
+    }
+
+    /// <summary>Every graphic on an active object under this canvas, in drawing order (later on top).</summary>
+    public void CollectGraphics(List<Graphic> into)
+    {
+        into.Clear();
+        Collect(transform, into);
+    }
+
+    static void Collect(Transform t, List<Graphic> into)
+    {
+        if (!t.gameObject.activeInHierarchy) return;
+        var comps = t.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.enabled) into.Add(g);
+        var kids = t.childList;
+        for (int i = 0; i < kids.Count; i++) Collect(kids[i], into);
+    }
+
+    /// <summary>The topmost graphic that takes the pointer at a screen point, or none.</summary>
+    public Graphic? Raycast(Vector2 screenPoint)
+    {
+        CollectGraphics(scratch);
+        for (int i = scratch.Count - 1; i >= 0; i--)
+        {
+            var g = scratch[i];
+            if (g.raycastTarget && g.rectTransform != null && g.rectTransform.ContainsScreenPoint(screenPoint)) return g;
+        }
+        return null;
+    }
+
+    /// <summary>True when some UI element that takes the pointer lies under this screen point.</summary>
+    public static bool IsPointerOverUI(World world, Vector2 screenPoint)
+    {
+        foreach (var c in UIRegistry.Of(world).canvases)
+            if (c.Raycast(screenPoint) != null) return true;
+        return false;
+    }
+
+    protected internal override void Update()
+    {
+        var input = Input;
+        var p = new Vector2(input.mousePosition.X, input.mousePosition.Y);
+        if (input.GetMouseButtonDown(0))
+        {
+            if (!UIRegistry.Of(world).IsTopmostAt(this, p)) { pressed = null; return; }
+            pressed = Raycast(p)?.GetComponentInParent<Button>();
+            if (pressed != null && !pressed.IsUsable()) pressed = null;
+        }
+        if (input.GetMouseButtonUp(0) && pressed != null)
+        {
+            var b = pressed;
+            pressed = null;
+            // Released over the same button it was pressed on: that is a click.
+            if (b.IsUsable() && Raycast(p)?.GetComponentInParent<Button>() == b) b.onClick.Invoke();
+        }
+    }
+}
+
+/// <summary>The canvases of a world, highest sorting order first.</summary>
+public sealed class UIRegistry
+{
+    static readonly ConditionalWeakTable<World, UIRegistry> table = new();
+    public static UIRegistry Of(World world) => table.GetValue(world, _ => new UIRegistry());
+
+    public readonly List<UICanvas> canvases = new();
+
+    internal void Add(UICanvas c)
+    {
+        if (!canvases.Contains(c)) canvases.Add(c);
+    }
+
+    internal void Remove(UICanvas c) => canvases.Remove(c);
+
+    /// <summary>Canvases in drawing order: lowest sorting order first, then the order they came in.</summary>
+    public IEnumerable<UICanvas> inDrawOrder => canvases.OrderBy(c => c.sortingOrder);
+
+    /// <summary>No canvas drawn over <paramref name="c"/> has an element under the point.</summary>
+    internal bool IsTopmostAt(UICanvas c, Vector2 p)
+    {
+        foreach (var other in canvases)
+        {
+            if (other == c || other.sortingOrder < c.sortingOrder) continue;
+            if (other.sortingOrder == c.sortingOrder && canvases.IndexOf(other) < canvases.IndexOf(c)) continue;
+            if (other.Raycast(p) != null) return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,70 @@
+using PixelTilt.Core;
+using PixelTilt.Platform.Store;
+using PixelTilt.App;
+using PixelTilt.Tests.Platform.Store;
+using Xunit;
+
+namespace PixelTilt.Tests.App;
+
+public class GameAppTests
+{
+    static (int code, string output, string errors) Run(params string[] args)
+    {
+        var outWriter = new StringWriter();
+        var errWriter = new StringWriter();
+        var (oldOut, oldErr) = (Console.Out, Console.Error);
+        Console.SetOut(outWriter);
+        Console.SetError(errWriter);
+        try
+        {
+            int code = GameApp.Run(CommandLine.Parse(args));
+            return (code, outWriter.ToString(), errWriter.ToString());
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+        }
+    }
+
+    [Fact]
+    public void HeadlessRunPrintsStateLevelAndSavedValuesFromTheDataFolder()
+    {
+        using var tmp = new TempFolder();
+        string data = Path.Combine(tmp.path, "data");
+        var first = Run("--headless", "--frames", "3", "--data-dir", data, "--seed", "5");
+        Assert.Equal(0, first.code);
+        Assert.Equal("", first.errors);
+        Assert.Contains("frames: 3", first.output);
+        Assert.Contains("state: MainMenu", first.output);
+        Assert.Contains("level: template 0 (heart)", first.output);
+        Assert.Contains("canvas: 8 x 8 cells", first.output);
+        Assert.Contains("saved: MusicSetting=1 SoundFXSetting=1 VibrateSetting=1 BestScore=0 LastScore=0 PlayerLevel=1 LastCanvasId=0 CanvasProgress=0 CreditNum=0", first.output);
+
+        // A player who left picture 4 with two colours done comes back to it.
+        using (var store = SqliteStore.Open(Path.Combine(data, SqliteStore.FileName), _ => { }))
+        {
+            store.SetInt("PlayerLevel", 2);
+            store.SetInt("LastCanvasId", 3);
+            store.SetInt("CanvasProgress", 2);
+        }
+        var second = Run("--headless", "--frames", "2", "--data-dir", data);
+        Assert.Equal(0, second.code);
+        Assert.Contains("level: template 3 (smiley)", second.output);
+        Assert.Contains("PlayerLevel=2 LastCanvasId=3 CanvasProgress=2", second.output);
+        Assert.IsType<MemoryStore>(GameDatas.store); // the app lets go of the file when it ends
+    }
+
+    [Fact]
+    public void DataFolderThatCannotBeCreatedEndsWithOneMessage()
+    {
+        using var tmp = new TempFolder();
+        File.WriteAllText(tmp.File("file"), "");
+        string bad = Path.Combine(tmp.path, "file", "data");
+        var r = Run("--headless", "--data-dir", bad);
+        Assert.NotEqual(0, r.code);
+        Assert.Equal("", r.output);
+        Assert.Single(r.errors.Trim().Split('\n'));
+        Assert.Contains(bad, r.errors);
+    }
+}
