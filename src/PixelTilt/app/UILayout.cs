@@ -48,8 +48,7 @@ public static class UILayout
 
     public static class Hud
     {
-        // Coin counter (its size is in scene.json).
-        public const float CoinCounterMargin = 40;
+        // Coin counter (its size and corner margin are in scene.json).
         /// <summary>The coin's margin inside the pill, above, below and to the left.</summary>
         public const float CoinInset = 10;
         /// <summary>The face is this much narrower than the rim; it sits a little high.</summary>
@@ -196,7 +195,6 @@ public static class UILayout
         /// <summary>A pixel's corner radius, share of its side.</summary>
         public const float PixelRoundness = 0.22f;
         public static readonly Vector2 TitleOffset = new(0, 160);
-        public const float TitleFontSize = 150;
         public static readonly Vector2 TextOffset = new(0, -20);
         public static readonly Vector2 TextSize = new(800, 100);
         public const float TextFontSize = 56;

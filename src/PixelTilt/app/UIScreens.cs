@@ -84,7 +84,8 @@ public static class UIScreens
         // A few big soft pixels in the corners, the game's picture motif.
         foreach (var (x, y, size) in Loading.Pixels)
             Img(world, "Pixel", screen, st.C("loadingPixel"), size * Loading.PixelRoundness).rectTransform!.Place(Center, new Vector2(x, y), new Vector2(size));
-        Label(world, "LoadingTitle", screen, Center, Loading.TitleOffset, Shared.TitleBox, st.T("title"), Loading.TitleFontSize, st.C("title"), bold: true);
+        // The same title as the main menu's.
+        Label(world, "LoadingTitle", screen, Center, Loading.TitleOffset, Shared.TitleBox, st.T("title"), st.F("titleSize"), st.C("title"), bold: true);
         Label(world, "LoadingText", screen, Center, Loading.TextOffset, Loading.TextSize, st.T("loading"), Loading.TextFontSize, st.C("title"));
         for (int i = 0; i < Loading.Dots; i++)
             Circle(world, $"Dot{i}", screen, Center, new Vector2((i - 1) * Loading.DotSpacing, Loading.DotsY), Loading.DotDiameter,
@@ -140,7 +141,7 @@ public static class UIScreens
 
         // Coin counter: a pill in the top-right corner with the coin and the saved count.
         var pillSize = st.Size("coinCounterSize");
-        float margin = Hud.CoinCounterMargin;
+        float margin = st.FromEdge("coinCounterFromCorner");
         var counter = Panel(world, "CoinCounter", hud, TopRight, new Vector2(-margin, -margin), pillSize, st.C("panel"), st, pillSize.Y / 2, pivot: TopRight);
         float coin = pillSize.Y - 2 * Hud.CoinInset;
         var coinIcon = Node(world, "CoinIcon", counter, Left, new Vector2(Hud.CoinInset + coin / 2, 0), new Vector2(coin));
