@@ -4,6 +4,7 @@ using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Render;
 using PixelTilt.Platform.UI;
 using PixelTilt.UI;
+using static PixelTilt.App.UILayout;
 
 namespace PixelTilt.App;
 
@@ -19,6 +20,8 @@ public static class UIScreens
     static readonly Vector2 Top = new(0.5f, 1f);
     static readonly Vector2 Bottom = new(0.5f, 0f);
     static readonly Vector2 TopRight = new(1f, 1f);
+    static readonly Vector2 Left = new(0f, 0.5f);
+    static readonly Vector2 Right = new(1f, 0.5f);
 
     /// <summary>Colours, texts and sizes read once from the section.</summary>
     sealed class Style(SceneSection ui, string file)
@@ -47,7 +50,7 @@ public static class UIScreens
         root.AddComponent<RectTransform>();
         var scaler = root.AddComponent<CanvasScaler>();
         scaler.referenceResolution = st.Size("referenceResolution");
-        root.AddComponent<UICanvas>().sortingOrder = 10;
+        root.AddComponent<UICanvas>().sortingOrder = CanvasSortingOrder;
         ui.canvasScaler = scaler;
 
         ui.hudMenu = Screen(world, "HUD", root.transform);
@@ -79,13 +82,14 @@ public static class UIScreens
     {
         Img(world, "Backdrop", screen, st.C("loading")).rectTransform!.Stretch();
         // A few big soft pixels in the corners, the game's picture motif.
-        var deco = new[] { (-380f, 760f, 150f), (-250f, 860f, 90f), (400f, -700f, 170f), (270f, -830f, 100f), (430f, 820f, 80f), (-420f, -800f, 110f) };
-        foreach (var (x, y, size) in deco)
-            Img(world, "Pixel", screen, st.C("loadingPixel"), size * 0.22f).rectTransform!.Place(Center, new Vector2(x, y), new Vector2(size));
-        Label(world, "LoadingTitle", screen, Center, new Vector2(0, 160), new Vector2(1000, 200), st.T("title"), 150, st.C("title"), bold: true);
-        Label(world, "LoadingText", screen, Center, new Vector2(0, -20), new Vector2(800, 100), st.T("loading"), 56, st.C("title"));
-        for (int i = 0; i < 3; i++)
-            Circle(world, $"Dot{i}", screen, Center, new Vector2((i - 1) * 60, -130), 30, st.C("title") with { a = 0.5f + 0.25f * i });
+        foreach (var (x, y, size) in Loading.Pixels)
+            Img(world, "Pixel", screen, st.C("loadingPixel"), size * Loading.PixelRoundness).rectTransform!.Place(Center, new Vector2(x, y), new Vector2(size));
+        // The same title as the main menu's.
+        Label(world, "LoadingTitle", screen, Center, Loading.TitleOffset, Shared.TitleBox, st.T("title"), st.F("titleSize"), st.C("title"), bold: true);
+        Label(world, "LoadingText", screen, Center, Loading.TextOffset, Loading.TextSize, st.T("loading"), Loading.TextFontSize, st.C("title"));
+        for (int i = 0; i < Loading.Dots; i++)
+            Circle(world, $"Dot{i}", screen, Center, new Vector2((i - 1) * Loading.DotSpacing, Loading.DotsY), Loading.DotDiameter,
+                st.C("title") with { a = Loading.FirstDotAlpha + Loading.DotAlphaStep * i });
     }
 
     static void BuildPause(World world, Style st, PauseMenu pause)
@@ -93,25 +97,28 @@ public static class UIScreens
         var screen = pause.pauseScreen.transform;
         Img(world, "Dim", screen, st.C("dim")).rectTransform!.Stretch(); // takes the pointer: nothing under the pause screen is pressed
         var button = st.Size("buttonSize");
-        var panelSize = new Vector2(760, 300 + 3 * (button.Y + 50));
-        var panel = Panel(world, "Panel", screen, Center, Vector2.Zero, panelSize, st.C("panel"), st, 56);
-        Label(world, "Title", panel, Top, new Vector2(0, -110), new Vector2(700, 140), st.T("paused"), 100, st.C("text"), bold: true);
+        var panelSize = new Vector2(Pause.PanelWidth, Pause.PanelRoom + Pause.ButtonCount * (button.Y + Shared.ButtonGap));
+        var panel = Panel(world, "Panel", screen, Center, Vector2.Zero, panelSize, st.C("panel"), st, Shared.DialogCornerRadius);
+        Label(world, "Title", panel, Top, Pause.TitleOffset, new Vector2(Pause.TitleWidth, Shared.DialogTitleHeight), st.T("paused"),
+            Shared.DialogTitleFontSize, st.C("text"), bold: true);
 
-        float y = -250 - button.Y / 2;
+        float y = -Pause.FirstButtonFromTop - button.Y / 2;
         var resume = BigButton(world, "ResumeButton", panel, Top, new Vector2(0, y), button, st.T("resume"), st, "button", "buttonEdge");
         resume.button.onClick.AddListener(pause.Resume);
 
         // The sound switch: a wide pill with the label on the left and a sliding knob on the right.
-        y -= button.Y + 50;
+        y -= button.Y + Shared.ButtonGap;
         var sound = Node(world, "SoundButton", panel, Top, new Vector2(0, y), button);
         Img(world, "Face", sound.transform, st.C("switchBack"), button.Y / 2).rectTransform!.Stretch();
-        pause.soundLabel = Label(world, "Label", sound.transform, new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(button.X - 250, button.Y),
-            st.T("soundOn"), button.Y * 0.36f, st.C("text"), bold: true, align: TextAnchor.MiddleLeft, pivot: new Vector2(0f, 0.5f));
-        var track = Node(world, "Switch", sound.transform, new Vector2(1f, 0.5f), new Vector2(-40, 0), new Vector2(170, 90), pivot: new Vector2(1f, 0.5f));
-        pause.soundTrack = Img(world, "Track", track.transform, st.C("button"), 45);
+        pause.soundLabel = Label(world, "Label", sound.transform, Left, new Vector2(Pause.SoundLabelLeft, 0),
+            new Vector2(button.X - Pause.SwitchRoom, button.Y), st.T("soundOn"), button.Y * Pause.SoundFontShare, st.C("text"), bold: true,
+            align: TextAnchor.MiddleLeft, pivot: Left);
+        var track = Node(world, "Switch", sound.transform, Right, new Vector2(-Pause.SwitchFromRight, 0), Pause.SwitchSize, pivot: Right);
+        pause.soundTrack = Img(world, "Track", track.transform, st.C("button"), Pause.SwitchSize.Y / 2);
         pause.soundTrack.rectTransform!.Stretch();
-        pause.soundKnob = Circle(world, "Knob", track.transform, Center, Vector2.Zero, 74, st.C("panel")).rectTransform!;
-        pause.knobTravel = 40;
+        pause.soundKnob = Circle(world, "Knob", track.transform, Center, Vector2.Zero, Pause.KnobDiameter, st.C("panel")).rectTransform!;
+        // From the middle to the centre of either round end of the track.
+        pause.knobTravel = (Pause.SwitchSize.X - Pause.SwitchSize.Y) / 2;
         pause.soundOnColor = st.C("button");
         pause.soundOffColor = st.C("disabled");
         pause.soundOnText = st.T("soundOn");
@@ -120,10 +127,10 @@ public static class UIScreens
         soundButton.onClick.AddListener(Click);
         soundButton.onClick.AddListener(pause.OnSoundButtonPressed);
 
-        y -= button.Y + 50;
+        y -= button.Y + Shared.ButtonGap;
         var quit = BigButton(world, "QuitButton", panel, Top, new Vector2(0, y), button, st.T("quit"), st, "quitButton", "quitButtonEdge");
         quit.button.onClick.AddListener(pause.OnQuitButtonPressed);
-        Label(world, "Hint", panel, Bottom, new Vector2(0, -60), new Vector2(900, 60), st.T("pauseHint"), 40, st.C("title"));
+        Label(world, "Hint", panel, Bottom, Pause.HintOffset, Pause.HintSize, st.T("pauseHint"), Pause.HintFontSize, st.C("title"));
         pause.pauseScreen.gameObject.SetActive(false);
     }
 
@@ -134,23 +141,26 @@ public static class UIScreens
 
         // Coin counter: a pill in the top-right corner with the coin and the saved count.
         var pillSize = st.Size("coinCounterSize");
-        var counter = Panel(world, "CoinCounter", hud, TopRight, new Vector2(-40, -40), pillSize, st.C("panel"), st, pillSize.Y / 2, pivot: TopRight);
-        float coin = pillSize.Y - 20;
-        var coinIcon = Node(world, "CoinIcon", counter, new Vector2(0f, 0.5f), new Vector2(10 + coin / 2, 0), new Vector2(coin));
+        float margin = st.FromEdge("coinCounterFromCorner");
+        var counter = Panel(world, "CoinCounter", hud, TopRight, new Vector2(-margin, -margin), pillSize, st.C("panel"), st, pillSize.Y / 2, pivot: TopRight);
+        float coin = pillSize.Y - 2 * Hud.CoinInset;
+        var coinIcon = Node(world, "CoinIcon", counter, Left, new Vector2(Hud.CoinInset + coin / 2, 0), new Vector2(coin));
         Circle(world, "Rim", coinIcon.transform, Center, Vector2.Zero, coin, st.C("coinRim"));
-        Circle(world, "Face", coinIcon.transform, Center, new Vector2(0, 3), coin - 14, st.C("coin"));
-        Circle(world, "Shine", coinIcon.transform, Center, new Vector2(-coin * 0.16f, coin * 0.18f), coin * 0.22f, new Color(1, 1, 1, 0.7f));
+        Circle(world, "Face", coinIcon.transform, Center, Hud.CoinFaceOffset, coin - Hud.CoinFaceInset, st.C("coin"));
+        Shine(world, coinIcon.transform, coin);
         ui.coinIcon = coinIcon;
-        ui.coinNumText = Label(world, "CoinNum", counter, new Vector2(1f, 0.5f), new Vector2(-20, 0), new Vector2(pillSize.X - coin - 40, pillSize.Y),
-            GameDatas.creditNum.ToString(System.Globalization.CultureInfo.InvariantCulture), pillSize.Y * 0.55f, st.C("text"), bold: true,
-            pivot: new Vector2(1f, 0.5f));
+        ui.coinNumText = Label(world, "CoinNum", counter, Right, new Vector2(-Hud.CoinNumberRightPad, 0),
+            new Vector2(pillSize.X - coin - Hud.CoinNumberMargins, pillSize.Y),
+            GameDatas.creditNum.ToString(System.Globalization.CultureInfo.InvariantCulture), pillSize.Y * Hud.CoinNumberFontShare, st.C("text"), bold: true,
+            pivot: Right);
 
         // The icon row stands on the level bar: slot i at the start of colour i's segment, the clear icon at its end.
         var row = Node(world, "ColorRow", hud, Top, new Vector2(0, -st.FromEdge("iconRowFromTop")), Vector2.Zero).transform;
-        ui.levelProgressBG = Img(world, "LevelProgressBG", row, st.C("track"), 15);
-        ui.levelProgressBG.rectTransform!.Place(Center, Vector2.Zero, new Vector2(900, 30));
-        ui.levelProgressBar = Img(world, "LevelProgressBar", row, st.C("levelBar"), 10);
-        ui.levelProgressBar.rectTransform!.Place(Center, Vector2.Zero, new Vector2(890, 20));
+        var levelFill = Hud.LevelBarSize - new Vector2(2 * Hud.BarInset);
+        ui.levelProgressBG = Img(world, "LevelProgressBG", row, st.C("track"), Hud.LevelBarSize.Y / 2);
+        ui.levelProgressBG.rectTransform!.Place(Center, Vector2.Zero, Hud.LevelBarSize);
+        ui.levelProgressBar = Img(world, "LevelProgressBar", row, st.C("levelBar"), levelFill.Y / 2);
+        ui.levelProgressBar.rectTransform!.Place(Center, Vector2.Zero, levelFill);
         ui.levelProgressBar.fillMethod = FillMethod.Horizontal;
         ui.levelProgressBar.fillAmount = 0;
 
@@ -160,21 +170,21 @@ public static class UIScreens
         for (int i = 0; i < slots; i++)
         {
             var slot = Node(world, $"ColorSlot{i}", row, Center, Vector2.Zero, new Vector2(icon)).transform;
-            var glow = Img(world, "Highlight", slot, st.C("highlight"), icon * 0.4f);
-            glow.rectTransform!.Place(Center, Vector2.Zero, new Vector2(icon + 18));
-            Img(world, "Shadow", slot, st.C("shadow"), icon * 0.28f).rectTransform!.Place(Center, new Vector2(0, -5), new Vector2(icon));
-            Img(world, "Tile", slot, st.C("panel"), icon * 0.28f).rectTransform!.Place(Center, Vector2.Zero, new Vector2(icon));
-            var progress = Img(world, "Progress", slot, st.C("iconDone"), icon * 0.24f);
-            progress.rectTransform!.Place(Center, Vector2.Zero, new Vector2(icon - 8));
+            var glow = Img(world, "Highlight", slot, st.C("highlight"), icon * Hud.GlowRoundness);
+            glow.rectTransform!.Place(Center, Vector2.Zero, new Vector2(icon + Hud.GlowSpread));
+            Img(world, "Shadow", slot, st.C("shadow"), icon * Hud.TileRoundness).rectTransform!.Place(Center, Hud.TileShadowOffset, new Vector2(icon));
+            Img(world, "Tile", slot, st.C("panel"), icon * Hud.TileRoundness).rectTransform!.Place(Center, Vector2.Zero, new Vector2(icon));
+            var progress = Img(world, "Progress", slot, st.C("iconDone"), icon * Hud.ProgressRoundness);
+            progress.rectTransform!.Place(Center, Vector2.Zero, new Vector2(icon - Hud.ProgressInset));
             progress.fillMethod = FillMethod.Vertical;
             progress.fillAmount = 0;
-            Circle(world, "Ring", slot, Center, Vector2.Zero, icon * 0.7f, st.C("shadow"));
-            ui.colorIcons[i] = Circle(world, "Color", slot, Center, Vector2.Zero, icon * 0.6f, Color.white);
+            Circle(world, "Ring", slot, Center, Vector2.Zero, icon * Hud.RingDiameter, st.C("shadow"));
+            ui.colorIcons[i] = Circle(world, "Color", slot, Center, Vector2.Zero, icon * Hud.ColorDiameter, Color.white);
             // Done: a green badge with a tick on the tile's lower-right corner, the colour still showing.
-            var tick = Circle(world, "Tick", slot, Center, new Vector2(icon * 0.38f, -icon * 0.38f), icon * 0.5f, st.C("button"));
+            var tick = Circle(world, "Tick", slot, Center, new Vector2(icon * Hud.TickOffset, -icon * Hud.TickOffset), icon * Hud.TickDiameter, st.C("button"));
             var mark = Img(world, "Mark", tick.transform, Color.white);
             mark.texture = UIArt.Tick;
-            mark.rectTransform!.Place(Center, new Vector2(icon * 0.02f, 0), new Vector2(icon * 0.42f));
+            mark.rectTransform!.Place(Center, new Vector2(icon * Hud.MarkNudgeX, 0), new Vector2(icon * Hud.MarkSize));
             var decor = slot.gameObject.AddComponent<ColorSlotDecor>();
             decor.progress = progress;
             decor.tick = tick.rectTransform!;
@@ -186,22 +196,23 @@ public static class UIScreens
         }
 
         // The clear icon: a finish flag on a disc at the right end of the bar.
-        float flagDisc = icon * 1.1f;
-        ui.levelClearIconBG = Circle(world, "LevelClearIconBG", row, Center, new Vector2(450, 0), flagDisc, st.C("panel"));
+        float flagDisc = icon * Hud.FlagDisc;
+        ui.levelClearIconBG = Circle(world, "LevelClearIconBG", row, Center, new Vector2(Hud.LevelBarSize.X / 2, 0), flagDisc, st.C("panel"));
         var flag = ui.levelClearIconBG.transform;
-        float cell = flagDisc * 0.16f;
-        Img(world, "Pole", flag, st.C("text"), 2).rectTransform!.Place(Center, new Vector2(-1.6f * cell, -0.4f * cell), new Vector2(5, cell * 4.4f));
-        for (int y = 0; y < 2; y++)
-            for (int x = 0; x < 3; x++)
+        float cell = flagDisc * Hud.FlagCell;
+        Img(world, "Pole", flag, st.C("text"), Hud.PoleRadius).rectTransform!
+            .Place(Center, new Vector2(Hud.PoleX * cell, Hud.PoleY * cell), new Vector2(Hud.PoleWidth, cell * Hud.PoleLength));
+        for (int y = 0; y < Hud.FlagRows; y++)
+            for (int x = 0; x < Hud.FlagColumns; x++)
                 Img(world, $"Check{x}{y}", flag, (x + y) % 2 == 0 ? st.C("text") : st.C("levelBar"))
-                    .rectTransform!.Place(Center, new Vector2((x - 0.6f) * cell, (y + 0.1f) * cell), new Vector2(cell));
+                    .rectTransform!.Place(Center, new Vector2((x + Hud.FlagShiftX) * cell, (y + Hud.FlagShiftY) * cell), new Vector2(cell));
 
         // The current colour's bar.
         var barSize = st.Size("progressBarSize");
         var barBack = Img(world, "ProgressBarBG", hud, st.C("track"), barSize.Y / 2);
         barBack.rectTransform!.Place(Top, new Vector2(0, -st.FromEdge("progressBarFromTop")), barSize);
-        ui.progressBar = Img(world, "ProgressBar", barBack.transform, st.C("progressBar"), (barSize.Y - 10) / 2);
-        ui.progressBar.rectTransform!.Stretch(5);
+        ui.progressBar = Img(world, "ProgressBar", barBack.transform, st.C("progressBar"), (barSize.Y - 2 * Hud.BarInset) / 2);
+        ui.progressBar.rectTransform!.Stretch(Hud.BarInset);
         ui.progressBar.fillMethod = FillMethod.Horizontal;
         ui.progressBar.fillAmount = 0;
 
@@ -209,7 +220,7 @@ public static class UIScreens
         float stick = st.F("joystickSize");
         ui.joyStick = Node(world, "JoyStick", hud, Bottom, new Vector2(0, st.FromEdge("joystickFromBottom")), new Vector2(stick));
         Circle(world, "Base", ui.joyStick.transform, Center, Vector2.Zero, stick, st.C("joystick"));
-        Circle(world, "Inner", ui.joyStick.transform, Center, Vector2.Zero, stick * 0.62f, st.C("joystick"));
+        Circle(world, "Inner", ui.joyStick.transform, Center, Vector2.Zero, stick * Hud.JoystickInner, st.C("joystick"));
         var knob = Circle(world, "ControlPoint", ui.joyStick.transform, Center, Vector2.Zero, st.F("knobSize"), st.C("knob"));
         ui.controlPoint = knob.rectTransform!;
         foreach (var g in ui.joyStick.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) g.raycastTarget = false;
@@ -222,26 +233,25 @@ public static class UIScreens
     static RectTransform BuildTeach(World world, Style st, Transform parent)
     {
         float fromBottom = st.FromEdge("teachFromBottom");
-        var teach = Node(world, "Teach", parent, Bottom, new Vector2(0, fromBottom), new Vector2(760, 420));
+        var teach = Node(world, "Teach", parent, Bottom, new Vector2(0, fromBottom), Teach.Size);
         var t = teach.transform;
-        var label = Panel(world, "TextPanel", t, Bottom, new Vector2(0, 60), new Vector2(760, 120), st.C("hint"), null, 60);
-        Label(world, "TeachText", label, Center, Vector2.Zero, new Vector2(740, 110), st.T("teach"), 50, st.C("title"), bold: true);
+        var label = Panel(world, "TextPanel", t, Bottom, Teach.TextPanelOffset, Teach.TextPanelSize, st.C("hint"), null, Teach.TextPanelSize.Y / 2);
+        Label(world, "TeachText", label, Center, Vector2.Zero, Teach.TextSize, st.T("teach"), Teach.FontSize, st.C("title"), bold: true);
 
         // The hand drags along a dotted track above the text, there and back.
-        float trackY = 300;
-        const int dots = 9;
+        const int dots = Teach.Dots;
         var trail = new Image[dots];
         for (int i = 0; i < dots; i++)
-            trail[i] = Circle(world, $"Dot{i}", t, Bottom, new Vector2(-200 + 400f * i / (dots - 1), trackY), i % 4 == 0 ? 26 : 18, st.C("hint"));
+            trail[i] = Circle(world, $"Dot{i}", t, Bottom, new Vector2(-Teach.HandSwing + 2 * Teach.HandSwing * i / (dots - 1), Teach.TrackY),
+                i % Teach.BigDotEvery == 0 ? Teach.BigDot : Teach.SmallDot, st.C("hint"));
         var hand = Img(world, "Hand", t, Color.white);
         hand.texture = UIArt.Hand;
-        var size = new Vector2(176, 220);
         // Pivot on the fingertip, so the tip runs along the track.
-        hand.rectTransform!.Place(Bottom, new Vector2(0, trackY), size, UIArt.HandTip);
+        hand.rectTransform!.Place(Bottom, new Vector2(0, Teach.TrackY), Teach.HandSize, UIArt.HandTip);
         var anim = teach.gameObject.AddComponent<TeachHand>();
         anim.hand = hand.rectTransform;
         anim.trail = trail;
-        anim.amplitude = 200;
+        anim.amplitude = Teach.HandSwing;
         foreach (var g in teach.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) g.raycastTarget = false;
         return teach;
     }
@@ -251,22 +261,25 @@ public static class UIScreens
         var menu = ui.mainMenu.transform;
         float titleY = -st.FromEdge("titleFromTop");
         float titleSize = st.F("titleSize");
-        Label(world, "TitleShadow", menu, Top, new Vector2(6, titleY - 9), new Vector2(1000, 200), st.T("title"), titleSize, st.C("titleShadow"), bold: true);
-        Label(world, "Title", menu, Top, new Vector2(0, titleY), new Vector2(1000, 200), st.T("title"), titleSize, st.C("title"), bold: true);
-        var sub = Panel(world, "SubtitlePill", menu, Top, new Vector2(0, titleY - titleSize * 0.78f), new Vector2(700, 66), st.C("hint"), null, 33);
-        Label(world, "Subtitle", sub, Center, Vector2.Zero, new Vector2(700, 66), st.T("subtitle"), 38, st.C("title"));
+        Label(world, "TitleShadow", menu, Top, new Vector2(0, titleY) + MainMenu.TitleShadowOffset, Shared.TitleBox, st.T("title"), titleSize, st.C("titleShadow"),
+            bold: true);
+        Label(world, "Title", menu, Top, new Vector2(0, titleY), Shared.TitleBox, st.T("title"), titleSize, st.C("title"), bold: true);
+        var sub = Panel(world, "SubtitlePill", menu, Top, new Vector2(0, titleY - titleSize * MainMenu.SubtitleDrop), MainMenu.SubtitleSize, st.C("hint"), null,
+            MainMenu.SubtitleSize.Y / 2);
+        Label(world, "Subtitle", sub, Center, Vector2.Zero, MainMenu.SubtitleSize, st.T("subtitle"), MainMenu.SubtitleFontSize, st.C("title"));
 
         var button = st.Size("buttonSize");
         float buttonY = st.FromEdge("startButtonFromBottom");
-        var pill = Panel(world, "LevelPill", menu, Bottom, new Vector2(0, buttonY + button.Y / 2 + 90), new Vector2(300, 84), st.C("panel"), st, 42);
-        ui.levelInfo = Label(world, "LevelInfo", pill, Center, Vector2.Zero, new Vector2(300, 84), "Level 1", 50, st.C("text"), bold: true);
+        var pill = Panel(world, "LevelPill", menu, Bottom, new Vector2(0, buttonY + button.Y / 2 + MainMenu.LevelPillAbove), MainMenu.LevelPillSize, st.C("panel"), st,
+            MainMenu.LevelPillSize.Y / 2);
+        ui.levelInfo = Label(world, "LevelInfo", pill, Center, Vector2.Zero, MainMenu.LevelPillSize, "Level 1", MainMenu.LevelFontSize, st.C("text"), bold: true);
 
         // Start comes first under the menu: it is the button the menu is for.
         var start = BigButton(world, "StartButton", menu, Bottom, new Vector2(0, buttonY), button, st.T("start"), st, "button", "buttonEdge");
         start.button.onClick.AddListener(ui.OnStartButtonPressed);
 
         var blockSize = st.Size("blockStageButtonSize");
-        var blocks = BigButton(world, "BlockStageButton", menu, Bottom, new Vector2(0, buttonY - button.Y / 2 - 50 - blockSize.Y / 2), blockSize,
+        var blocks = BigButton(world, "BlockStageButton", menu, Bottom, new Vector2(0, buttonY - button.Y / 2 - Shared.ButtonGap - blockSize.Y / 2), blockSize,
             st.T("blockStage"), st, "button2", "button2Edge");
         var gate = blocks.button.gameObject.AddComponent<BlockStageButton>();
         gate.button = blocks.button;
@@ -281,18 +294,21 @@ public static class UIScreens
     {
         var screen = ui.gameOverMenu.transform;
         Img(world, "Dim", screen, st.C("dim")).rectTransform!.Stretch(); // also keeps the pointer off the board
-        var panel = Panel(world, "Panel", screen, Center, new Vector2(0, 60), new Vector2(840, 700), st.C("panel"), st, 56);
+        var panel = Panel(world, "Panel", screen, Center, LevelClear.PanelOffset, LevelClear.PanelSize, st.C("panel"), st, Shared.DialogCornerRadius);
         // A ribbon of three stars over the panel's top edge.
         for (int i = -1; i <= 1; i++)
         {
-            float size = i == 0 ? 170 : 130;
-            var star = Circle(world, $"Star{i + 1}", panel, Top, new Vector2(i * 170, i == 0 ? 30 : -10), size, st.C("coinRim"));
-            Circle(world, "Face", star.transform, Center, new Vector2(0, 4), size - 22, st.C("coin"));
-            Circle(world, "Shine", star.transform, Center, new Vector2(-size * 0.16f, size * 0.18f), size * 0.22f, new Color(1, 1, 1, 0.7f));
+            float size = i == 0 ? LevelClear.MiddleStar : LevelClear.SideStar;
+            var star = Circle(world, $"Star{i + 1}", panel, Top, new Vector2(i * LevelClear.StarSpacing, i == 0 ? LevelClear.MiddleStarY : LevelClear.SideStarY), size,
+                st.C("coinRim"));
+            Circle(world, "Face", star.transform, Center, LevelClear.StarFaceOffset, size - LevelClear.StarFaceInset, st.C("coin"));
+            Shine(world, star.transform, size);
         }
-        Label(world, "Title", panel, Top, new Vector2(0, -190), new Vector2(800, 140), st.T("levelClear"), 100, st.C("accent"), bold: true);
-        Label(world, "Note", panel, Top, new Vector2(0, -300), new Vector2(800, 70), st.T("levelClearNote"), 48, st.C("text"));
-        var next = BigButton(world, "NextLevelButton", panel, Bottom, new Vector2(0, 140), st.Size("buttonSize"), st.T("nextLevel"), st, "button", "buttonEdge");
+        Label(world, "Title", panel, Top, LevelClear.TitleOffset, new Vector2(LevelClear.TextWidth, Shared.DialogTitleHeight), st.T("levelClear"),
+            Shared.DialogTitleFontSize, st.C("accent"), bold: true);
+        Label(world, "Note", panel, Top, LevelClear.NoteOffset, new Vector2(LevelClear.TextWidth, LevelClear.NoteHeight), st.T("levelClearNote"),
+            LevelClear.NoteFontSize, st.C("text"));
+        var next = BigButton(world, "NextLevelButton", panel, Bottom, LevelClear.NextButtonOffset, st.Size("buttonSize"), st.T("nextLevel"), st, "button", "buttonEdge");
         next.button.onClick.AddListener(() => BlockStageButton.OnNextLevelPressed(ui));
     }
 
@@ -333,11 +349,15 @@ public static class UIScreens
         return img;
     }
 
+    /// <summary>The white gleam on a coin or a star of the given diameter.</summary>
+    static void Shine(World world, Transform parent, float diameter) =>
+        Circle(world, "Shine", parent, Center, new Vector2(diameter * Shared.ShineX, diameter * Shared.ShineY), diameter * Shared.ShineDiameter, Shared.ShineColor);
+
     /// <summary>A rounded panel with, when a style is given, a soft shadow under it; returns the panel's transform for its content.</summary>
     static Transform Panel(World world, string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color color, Style? st, float radius, Vector2? pivot = null)
     {
         var node = Node(world, name, parent, anchor, pos, size, pivot);
-        if (st != null) Img(world, "Shadow", node.transform, st.C("shadow"), radius).rectTransform!.Place(Center, new Vector2(0, -8), size);
+        if (st != null) Img(world, "Shadow", node.transform, st.C("shadow"), radius).rectTransform!.Place(Center, Shared.PanelShadowOffset, size);
         Img(world, "Face", node.transform, color, radius).rectTransform!.Stretch();
         return node.transform;
     }
@@ -361,12 +381,12 @@ public static class UIScreens
     {
         var node = Node(world, name, parent, anchor, pos, size);
         float r = size.Y / 2;
-        Img(world, "Shadow", node.transform, st.C("shadow"), r).rectTransform!.Place(Center, new Vector2(0, -22), size);
+        Img(world, "Shadow", node.transform, st.C("shadow"), r).rectTransform!.Place(Center, Buttons.ShadowOffset, size);
         var edge = Img(world, "Edge", node.transform, st.C(edgeKey), r);
-        edge.rectTransform!.Place(Center, new Vector2(0, -12), size);
+        edge.rectTransform!.Place(Center, Buttons.EdgeOffset, size);
         var face = Img(world, "Face", node.transform, st.C(faceKey), r);
         face.rectTransform!.Stretch();
-        var label = Label(world, "Label", node.transform, Center, new Vector2(0, 4), size, text, size.Y * 0.45f, st.C("buttonText"), bold: true);
+        var label = Label(world, "Label", node.transform, Center, Buttons.LabelOffset, size, text, size.Y * Buttons.FontShare, st.C("buttonText"), bold: true);
         var button = node.gameObject.AddComponent<Button>();
         button.onClick.AddListener(Click);
         return (button, face, edge, label);
