@@ -317,7 +317,7 @@ public sealed class BlockStage
         s.knife = knife;
     }
 
-    /// <summary>A plain coin for the pool "Coins", used when the scene has no coin template of its own.</summary>
+    /// <summary>A plain coin for the pool <see cref="PoolNames.Coins"/>, used when the scene has no coin template of its own.</summary>
     static GameObject BuildCoinTemplate(World world, SceneSection sec)
     {
         var coin = GameObject.CreateTemplate(world, "BlockCoin");

@@ -68,6 +68,9 @@ public sealed class StarterScene
 
         using (world.BeginLoad())
         {
+            // Every pool the game reaches by name, so a misspelt name fails at once.
+            foreach (var name in PoolNames.all) world.pools.Register(name);
+
             var cameraObject = world.CreateObject("Main Camera");
             cameraObject.transform.position = new Vector3(0f, 12f, -6f); // the canvas fits it when it is built
             cameraObject.transform.eulerAngles = new Vector3(tilt, 0f, 0f); // pitched down onto the board

@@ -105,7 +105,7 @@ public sealed partial class PatternBuilder : Behaviour
 
         var O = transform.position + new Vector3((1 - patternWidth) * 0.5f * blockSize, (1 - patternHeight) * 0.5f * blockSize, 0);
         var G = BuildLayer0Grid();
-        var pool = world.pools["Blocks"];
+        var pool = world.pools[PoolNames.Blocks];
         for (int r = 0; r < patternHeight; r++)
             for (int k = 0; k < patternWidth; k++)
             {

@@ -224,8 +224,8 @@ public class CanvasBuilder : Behaviour
         float s = cellSize;
         var origin = new Vector3((1 - w) / 2f * s, 0f, (1 - h) / 2f * s) + transform.position;
         var remaining = new HashSet<Color32>(remainColorList);
-        var holders = world.pools["CellContainers"];
-        var done = world.pools["DoneGems"];
+        var holders = world.pools[PoolNames.CellContainers];
+        var done = world.pools[PoolNames.DoneGems];
         var pixels = pattern.GetPixels32();
         for (int i = 0; i < h; i++)
         {

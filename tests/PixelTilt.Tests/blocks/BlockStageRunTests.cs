@@ -38,7 +38,7 @@ public class BlockStageRunTests
         Assert.Equal(1, s.builder.clearScreensShown);
         Assert.Equal(2, GameDatas.playerLevel);
         Assert.False(runner.isRunning);
-        var pool = s.world.pools["Blocks"];
+        var pool = s.world.pools[PoolNames.Blocks];
         Assert.Equal((0, 35), (pool.countInUse, pool.countAvailable));
         Assert.Equal(0, s.builder.layerTransform.childCount);
         s.tw.Frames(1);
