@@ -16,14 +16,6 @@ namespace PixelTilt.App;
 /// </summary>
 public sealed class BlockStage
 {
-    /// <summary>Blocks' own trigger volumes sit on a layer that meets only the knife's.</summary>
-    public const int BlockLayer = 19;
-    /// <summary>
-    /// The hole's trigger has a layer of its own: the picture mode's layer 16 (its flying halves) is kept
-    /// apart from gems on 9, which are the block stage's slice pieces too.
-    /// </summary>
-    public const int HoleTriggerLayer = 20;
-
     public BlockStageRunner runner = null!;
     public PatternBuilder builder = null!;
     public WallController walls = null!;
@@ -135,8 +127,8 @@ public sealed class BlockStage
             if (lc.coinPrefab == null) lc.coinPrefab = BuildCoinTemplate(world, sec);
 
             var physics = world.Physics();
-            physics.SetLayerCollisionMask(BlockLayer, GameDatas.PlayerLayerMask);
-            physics.SetLayerCollisionMask(HoleTriggerLayer, GameDatas.SlicedLayerMask | GameDatas.FragmentLayerMask
+            physics.SetLayerCollisionMask(GameDatas.BlockLayer, GameDatas.PlayerLayerMask);
+            physics.SetLayerCollisionMask(GameDatas.HoleTriggerLayer, GameDatas.SlicedLayerMask | GameDatas.FragmentLayerMask
                 | GameDatas.FragmentInHoleLayerMask | GameDatas.SlicedInHoleLayerMask);
 
             var runner = runnerObject.AddComponent<BlockStageRunner>();
@@ -223,7 +215,7 @@ public sealed class BlockStage
     {
         var mesh = Meshes.Box(new Vector3(blockSize, blockSize, 1));
         var block = GameObject.CreateTemplate(world, "Block");
-        block.layer = BlockLayer;
+        block.layer = GameDatas.BlockLayer;
         block.AddComponent<MeshFilter>().sharedMesh = mesh;
         var main = block.AddComponent<MeshRenderer>();
         main.castShadows = false;
@@ -270,7 +262,7 @@ public sealed class BlockStage
         look.AddComponent<MeshRenderer>().sharedMaterial = new Material("hole") { color = sec.Color("color") };
 
         var triggerObject = world.CreateObject("HoleTrigger", holeObject.transform);
-        triggerObject.layer = HoleTriggerLayer;
+        triggerObject.layer = GameDatas.HoleTriggerLayer;
         var sphere = triggerObject.AddComponent<SphereCollider>();
         sphere.radius = hole.holeRadius;
         sphere.isTrigger = true;
