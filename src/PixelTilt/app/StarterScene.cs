@@ -125,7 +125,7 @@ public sealed class StarterScene
         float coverHeight = d.Float("coverHeight", min: 0f, max: 5f);
         var coverColor = d.Color("coverColor");
 
-        var boardMat = new Material("board") { mainTexture = CanvasMeshes.CellTexture(ToColor32(d.Color("boardColor")), ToColor32(d.Color("gridColor"))) };
+        var boardMat = new Material("board") { mainTexture = CanvasMeshes.CellTexture((Color32)d.Color("boardColor"), (Color32)d.Color("gridColor")) };
         var frameMat = new Material("frame") { color = d.Color("frameColor") };
         var baseMat = new Material("cell") { color = Color.white };
         var coverMat = new Material("cover") { color = coverColor };
@@ -287,6 +287,4 @@ public sealed class StarterScene
         if (v.LengthSquared() < 1e-8f) throw d.Error(key, "must not be [0, 0, 0]");
         return v;
     }
-
-    static Color32 ToColor32(Color c) => new((byte)MathF.Round(c.r * 255f), (byte)MathF.Round(c.g * 255f), (byte)MathF.Round(c.b * 255f), (byte)MathF.Round(c.a * 255f));
 }

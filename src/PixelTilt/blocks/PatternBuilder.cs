@@ -194,7 +194,7 @@ public sealed partial class PatternBuilder : Behaviour
             if (colorNumDict.TryGetValue(c, out int count)) colorNumDict[c] = count + 1;
             else
             {
-                var m = new Material(baseMaterial) { color = new Color(c.r / 255f, c.g / 255f, c.b / 255f, c.a / 255f) };
+                var m = new Material(baseMaterial) { color = c };
                 colorMaterialDict.Add(c, m);
                 colorNumDict[c] = 1;
             }
