@@ -31,6 +31,7 @@ public class BlockStageRunTests
             {
                 Assert.Equal(s.builder.cameraTargetPos, s.scene.mainCamera.transform.position);
                 Assert.False(picture.gameObject.activeSelf); // the picture waits out of the way
+                Assert.False(s.scene.ground.activeSelf || s.scene.fallTrigger.activeSelf, "the ground and the fall trigger would catch the flying pieces");
             }
         }
         Assert.True(sawPlaying);
@@ -53,6 +54,7 @@ public class BlockStageRunTests
         var fit = PixelTilt.Canvas.CameraFit.Compute(next.canvasWidth, next.canvasHeight, cam.fieldOfView, s.scene.levelController.cameraTiltAngle, cam.aspect, 19f / 24f);
         Assert.Equal(fit.cameraPosition, cam.transform.position);
         Assert.True(s.scene.playerController.gameObject.activeSelf);
+        Assert.True(s.scene.ground.activeSelf && s.scene.fallTrigger.activeSelf);
 
         // The next stage starts from the same pool, upright and full size.
         Assert.True(runner.Begin());
