@@ -1,4 +1,5 @@
 using System.Numerics;
+using PixelTilt.Core;
 using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Pooling;
 using PixelTilt.Platform.Tweening;
@@ -35,8 +36,7 @@ public sealed class EngineBenchmark : IBenchmark
         [NonSerialized] public GameObject template = null!;
         [NonSerialized] public Transform board = null!;
         [NonSerialized] readonly GameObject[] out_ = new GameObject[500];
-        [NonSerialized] Pool pool = null!;
-        protected internal override void Start() => pool = world.pools["Gems"];
+        [NonSerialized] public Pool pool = null!;
         protected internal override void Update()
         {
             for (int i = 0; i < out_.Length; i++)
@@ -120,6 +120,7 @@ public sealed class EngineBenchmark : IBenchmark
         var churn = world.CreateObject("churn").AddComponent<Churn>();
         churn.template = tpl;
         churn.board = world.CreateObject("board").transform;
+        churn.pool = world.pools.Register(PoolNames.Gems);
 
         var step = Stepper(world);
         var sw = System.Diagnostics.Stopwatch.StartNew();

@@ -326,12 +326,12 @@ public sealed partial class PhysicsWorld
                 {
                     case EventKind.TriggerEnter:
                         if (!Alive(e.a) || !Alive(e.b)) { overlaps.Remove(e.key); break; }
-                        SendTrigger(e.a, e.b, enter: true);
-                        SendTrigger(e.b, e.a, enter: true);
+                        SendTrigger(e.a, e.b, EventKind.TriggerEnter);
+                        SendTrigger(e.b, e.a, EventKind.TriggerEnter);
                         break;
                     case EventKind.TriggerExit:
-                        SendTrigger(e.a, e.b, enter: false);
-                        SendTrigger(e.b, e.a, enter: false);
+                        SendTrigger(e.a, e.b, EventKind.TriggerExit);
+                        SendTrigger(e.b, e.a, EventKind.TriggerExit);
                         break;
                     case EventKind.CollisionEnter:
                         if (!Alive(e.a) || !Alive(e.b)) break;
@@ -347,12 +347,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    void SendTrigger(Collider to, Collider other, bool enter)
+    void SendTrigger(Collider to, Collider other, EventKind kind)
     {
         if (to.isDestroyed || !to.gameObject.activeInHierarchy) return;
-        SendTo(to.gameObject, other, enter ? 0 : 1, null);
+        SendTo(to.gameObject, other, kind, null);
         var rb = to.attached;
-        if (rb != null && rb.gameObject != to.gameObject && rb.gameObject.activeInHierarchy) SendTo(rb.gameObject, other, enter ? 0 : 1, null);
+        if (rb != null && rb.gameObject != to.gameObject && rb.gameObject.activeInHierarchy) SendTo(rb.gameObject, other, kind, null);
     }
 
     void SendCollision(Collider to, Collider other, Vector3 rel)
@@ -362,12 +362,12 @@ public sealed partial class PhysicsWorld
         c.collider = other;
         c.rigidbody = other.attached;
         c.relativeVelocity = rel;
-        SendTo(to.gameObject, other, 2, c);
+        SendTo(to.gameObject, other, EventKind.CollisionEnter, c);
         var rb = to.attached;
-        if (rb != null && rb.gameObject != to.gameObject && rb.gameObject.activeInHierarchy) SendTo(rb.gameObject, other, 2, c);
+        if (rb != null && rb.gameObject != to.gameObject && rb.gameObject.activeInHierarchy) SendTo(rb.gameObject, other, EventKind.CollisionEnter, c);
     }
 
-    void SendTo(GameObject go, Collider other, int what, Collision? collision)
+    void SendTo(GameObject go, Collider other, EventKind kind, Collision? collision)
     {
         var comps = go.components;
         int n = comps.Count;
@@ -383,16 +383,16 @@ public sealed partial class PhysicsWorld
                 if (c.isDestroyed || c is Transform) continue;
                 try
                 {
-                    switch (what)
+                    switch (kind)
                     {
-                        case 0: c.OnTriggerEnter(other); break;
-                        case 1: c.OnTriggerExit(other); break;
+                        case EventKind.TriggerEnter: c.OnTriggerEnter(other); break;
+                        case EventKind.TriggerExit: c.OnTriggerExit(other); break;
                         default: c.OnCollisionEnter(collision!); break;
                     }
                 }
                 catch (Exception e) when (!world.strict)
                 {
-                    world.Report(c, what == 0 ? "OnTriggerEnter" : what == 1 ? "OnTriggerExit" : "OnCollisionEnter", e);
+                    world.Report(c, kind == EventKind.TriggerEnter ? "OnTriggerEnter" : kind == EventKind.TriggerExit ? "OnTriggerExit" : "OnCollisionEnter", e);
                 }
             }
         }

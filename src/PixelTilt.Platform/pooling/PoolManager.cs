@@ -4,7 +4,11 @@ using PixelTilt.Platform.Scene;
 
 namespace PixelTilt.Platform.Pooling;
 
-/// <summary>The world's object pools, reached by name ("Gems", "Coins", ...); a pool is made on first use.</summary>
+/// <summary>
+/// The world's object pools, reached by name ("Gems", "Coins", ...). A pool exists once the scene has
+/// registered its name; any other name is refused, so a misspelt one fails at once instead of quietly
+/// making a pool of its own.
+/// </summary>
 public sealed class PoolManager
 {
     readonly World world;
@@ -14,14 +18,20 @@ public sealed class PoolManager
 
     public Pool this[string name] => Get(name);
 
+    /// <summary>Makes the pool <paramref name="name"/>; a name is registered once.</summary>
+    public Pool Register(string name)
+    {
+        if (pools.ContainsKey(name)) throw new InvalidOperationException($"The pool '{name}' is already registered.");
+        var pool = new Pool(world, name);
+        pools[name] = pool;
+        return pool;
+    }
+
     public Pool Get(string name)
     {
-        if (!pools.TryGetValue(name, out var pool))
-        {
-            pool = new Pool(world, name);
-            pools[name] = pool;
-        }
-        return pool;
+        if (pools.TryGetValue(name, out var pool)) return pool;
+        string known = pools.Count == 0 ? "none" : string.Join(", ", pools.Keys.Select(k => $"'{k}'"));
+        throw new KeyNotFoundException($"No pool is registered as '{name}' (registered: {known}); register it with PoolManager.Register when the scene is assembled.");
     }
 
     public bool Has(string name) => pools.ContainsKey(name);

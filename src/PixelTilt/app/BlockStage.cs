@@ -1,6 +1,7 @@
 using System.Numerics;
 using PixelTilt.Blocks;
 using PixelTilt.Core;
+using PixelTilt.Gems;
 using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Fracture;
 using PixelTilt.Platform.Imaging;
@@ -16,14 +17,6 @@ namespace PixelTilt.App;
 /// </summary>
 public sealed class BlockStage
 {
-    /// <summary>Blocks' own trigger volumes sit on a layer that meets only the knife's.</summary>
-    public const int BlockLayer = 19;
-    /// <summary>
-    /// The hole's trigger has a layer of its own: the picture mode's layer 16 (its flying halves) is kept
-    /// apart from gems on 9, which are the block stage's slice pieces too.
-    /// </summary>
-    public const int HoleTriggerLayer = 20;
-
     public BlockStageRunner runner = null!;
     public PatternBuilder builder = null!;
     public WallController walls = null!;
@@ -126,8 +119,8 @@ public sealed class BlockStage
             wc.bottomWall = Plain("BottomWall");
             s.walls = wc;
 
-            BuildHole(world, sec.Section("hole"), root.transform, s);
-            BuildKnife(world, sec.Section("knife"), root.transform, scene.mainCamera, s);
+            (s.hole, s.holeTrigger) = BuildHole(world, sec.Section("hole"), root.transform);
+            s.knife = BuildKnife(world, sec.Section("knife"), root.transform, scene.mainCamera);
 
             lc.currentPattern = pb;
             lc.wallController = wc;
@@ -135,8 +128,8 @@ public sealed class BlockStage
             if (lc.coinPrefab == null) lc.coinPrefab = BuildCoinTemplate(world, sec);
 
             var physics = world.Physics();
-            physics.SetLayerCollisionMask(BlockLayer, GameDatas.PlayerLayerMask);
-            physics.SetLayerCollisionMask(HoleTriggerLayer, GameDatas.SlicedLayerMask | GameDatas.FragmentLayerMask
+            physics.SetLayerCollisionMask(GameDatas.BlockLayer, GameDatas.PlayerLayerMask);
+            physics.SetLayerCollisionMask(GameDatas.HoleTriggerLayer, GameDatas.SlicedLayerMask | GameDatas.FragmentLayerMask
                 | GameDatas.FragmentInHoleLayerMask | GameDatas.SlicedInHoleLayerMask);
 
             var runner = runnerObject.AddComponent<BlockStageRunner>();
@@ -144,8 +137,10 @@ public sealed class BlockStage
             runner.wallController = wc;
             runner.stageRoot = root;
             runner.knife = s.knife;
-            runner.pictureModeObjects.AddRange(PictureModeObjects(world, scene));
+            runner.pictureModeObjects.AddRange(PictureModeObjects(scene));
             s.runner = runner;
+            scene.blockStageButton.runner = runner;
+            scene.pauseMenu.blockKnife = s.knife;
 
             try
             {
@@ -163,12 +158,12 @@ public sealed class BlockStage
     }
 
     /// <summary>The picture mode's objects that handle gem-layer bodies: player control (with the collect cup), the spawner, the ground and the fall trigger.</summary>
-    static IEnumerable<GameObject> PictureModeObjects(World world, StarterScene scene)
+    static IEnumerable<GameObject> PictureModeObjects(StarterScene scene)
     {
         yield return scene.playerController.gameObject;
-        if (scene.levelController.gemSpawner != null) yield return scene.levelController.gemSpawner.gameObject;
-        foreach (var root in world.roots)
-            if (root.GetComponent<Gems.GroundChecker>() != null || root.GetComponent<Gems.FallResetTrigger>() != null) yield return root;
+        yield return scene.levelController.gemSpawner.gameObject;
+        yield return scene.ground;
+        yield return scene.fallTrigger;
     }
 
     /// <summary>
@@ -223,7 +218,7 @@ public sealed class BlockStage
     {
         var mesh = Meshes.Box(new Vector3(blockSize, blockSize, 1));
         var block = GameObject.CreateTemplate(world, "Block");
-        block.layer = BlockLayer;
+        block.layer = GameDatas.BlockLayer;
         block.AddComponent<MeshFilter>().sharedMesh = mesh;
         var main = block.AddComponent<MeshRenderer>();
         main.castShadows = false;
@@ -255,7 +250,7 @@ public sealed class BlockStage
         return block;
     }
 
-    static void BuildHole(World world, SceneSection sec, Transform root, BlockStage s)
+    static (HoleController hole, HoleTrigger trigger) BuildHole(World world, SceneSection sec, Transform root)
     {
         var holeObject = world.CreateObject("Hole", root);
         holeObject.transform.position = new Vector3(0, sec.Float("height"), sec.Float("z"));
@@ -270,15 +265,14 @@ public sealed class BlockStage
         look.AddComponent<MeshRenderer>().sharedMaterial = new Material("hole") { color = sec.Color("color") };
 
         var triggerObject = world.CreateObject("HoleTrigger", holeObject.transform);
-        triggerObject.layer = HoleTriggerLayer;
+        triggerObject.layer = GameDatas.HoleTriggerLayer;
         var sphere = triggerObject.AddComponent<SphereCollider>();
         sphere.radius = hole.holeRadius;
         sphere.isTrigger = true;
         var ht = triggerObject.AddComponent<HoleTrigger>();
         ht.slicedCrashEffect = Crash(world, triggerObject.transform, "SlicedCrash");
         ht.fragmentCrashEffect = Crash(world, triggerObject.transform, "FragmentCrash");
-        s.hole = hole;
-        s.holeTrigger = ht;
+        return (hole, ht);
     }
 
     static ParticleSystem Crash(World world, Transform parent, string name)
@@ -291,7 +285,7 @@ public sealed class BlockStage
         return p;
     }
 
-    static void BuildKnife(World world, SceneSection sec, Transform root, Camera camera, BlockStage s)
+    static BlockKnife BuildKnife(World world, SceneSection sec, Transform root, Camera camera)
     {
         var knifeObject = world.CreateObject("BlockKnife", root);
         knifeObject.layer = GameDatas.PlayerLayer;
@@ -314,10 +308,10 @@ public sealed class BlockStage
         knife.bladeThickness = size.X;
         knife.bladeHeight = size.Y;
         knife.bladeDepth = size.Z;
-        s.knife = knife;
+        return knife;
     }
 
-    /// <summary>A plain coin for the pool "Coins", used when the scene has no coin template of its own.</summary>
+    /// <summary>A plain coin for the pool <see cref="PoolNames.Coins"/>, used when the scene has no coin template of its own.</summary>
     static GameObject BuildCoinTemplate(World world, SceneSection sec)
     {
         var coin = GameObject.CreateTemplate(world, "BlockCoin");
@@ -325,9 +319,7 @@ public sealed class BlockStage
         coin.AddComponent<MeshRenderer>().sharedMaterial = new Material("coin") { color = sec.Color("coinColor") };
         coin.transform.localScale = new Vector3(0.8f);
         coin.transform.eulerAngles = new Vector3(90, 0, 0);
-        // The coin's flight to the counter belongs to the coin behaviour of the gems, when it is there.
-        var behaviour = typeof(BlockStage).Assembly.GetType("PixelTilt.Gems.CoinController");
-        if (behaviour != null) coin.AddComponent(behaviour);
+        coin.AddComponent<CoinController>(); // its flight to the counter is the gems' coin's
         return coin;
     }
 }

@@ -1,9 +1,11 @@
 using System.Numerics;
 using PixelTilt.Core;
 using PixelTilt.Gems;
+using PixelTilt.Level;
 using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Physics;
 using PixelTilt.Platform.Render;
+using PixelTilt.Player;
 
 namespace PixelTilt.App;
 
@@ -56,7 +58,12 @@ public static class PlayObjects
             knifeY: s.Float("knifeY"));
     }
 
-    public static void Build(World world, SceneData data, StarterScene scene)
+    /// <summary>
+    /// Builds the play objects and links them into the level and player controllers; returns the gem template
+    /// (finished pixels are copies of it) and the ground and fall trigger (the block stage switches them off).
+    /// </summary>
+    public static (Transform gemTemplate, GameObject ground, GameObject fallTrigger) Build(World world, SceneData data,
+        LevelController levelController, PlayerController playerController)
     {
         var g = GemTuning.Read(data.Section("gems"));
         var p = PlayerTuning.Read(data.Section("player"));
@@ -64,8 +71,7 @@ public static class PlayObjects
         SetLayerMatrix(physics);
 
         var gem = BuildGemTemplate(world, g);
-        scene.gemTemplate = gem.transform; // finished pixels are made from it too
-        if (g.poolSize > 0) world.pools["Gems"].Prewarm(gem, g.poolSize);
+        if (g.poolSize > 0) world.pools[PoolNames.Gems].Prewarm(gem, g.poolSize);
 
         // The spawner: the block hangs under gemParent and slides in with it.
         var spawnerObject = world.CreateObject("GemSpawner");
@@ -77,9 +83,9 @@ public static class PlayObjects
         spawner.preloadGemMat = new Material("PreloadGem");
         spawner.gemMaterial = spawner.preloadGemMat;
         spawnerObject.transform.position = p.cupOriPos;
-        scene.levelController.gemSpawner = spawner;
+        levelController.gemSpawner = spawner;
 
-        var pc = scene.playerController;
+        var pc = playerController;
         pc.tiltSpeed = p.tiltSpeed;
         pc.maxTileAngle = p.maxTiltAngle;
         pc.cupOriPos = p.cupOriPos;
@@ -137,7 +143,8 @@ public static class PlayObjects
         fallBox.isTrigger = true;
         fall.AddComponent<FallResetTrigger>();
 
-        scene.levelController.coinPrefab = BuildCoinTemplate(world, g);
+        levelController.coinPrefab = BuildCoinTemplate(world, g);
+        return (gem.transform, ground, fall);
     }
 
     /// <summary>Which layers meet: gems roll on each other and the board; halves only fall back onto the board.</summary>

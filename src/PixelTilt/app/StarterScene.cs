@@ -27,8 +27,14 @@ public sealed class StarterScene
     public PlayerController playerController = null!;
     public Camera mainCamera = null!;
     public GameObject[] canvasTemplates = Array.Empty<GameObject>();
-    /// <summary>The gem template; set by the play objects, read here for the finished pixels.</summary>
+    /// <summary>The gem template, built with the play objects; the finished pixels are copies of it.</summary>
     public Transform gemTemplate = null!;
+    /// <summary>The ground and the fall trigger under the board, which the block stage switches off while it runs.</summary>
+    public GameObject ground = null!;
+    public GameObject fallTrigger = null!;
+    /// <summary>The pause menu and the main menu's block-stage button, which the block stage wires to itself.</summary>
+    public PauseMenu pauseMenu = null!;
+    public BlockStageButton blockStageButton = null!;
     /// <summary>The pictures the canvas templates were made from, one per template.</summary>
     public LevelPicture[] pictures = Array.Empty<LevelPicture>();
 
@@ -68,6 +74,9 @@ public sealed class StarterScene
 
         using (world.BeginLoad())
         {
+            // Every pool the game reaches by name, so a misspelt name fails at once.
+            foreach (var name in PoolNames.all) world.pools.Register(name);
+
             var cameraObject = world.CreateObject("Main Camera");
             cameraObject.transform.position = new Vector3(0f, 12f, -6f); // the canvas fits it when it is built
             cameraObject.transform.eulerAngles = new Vector3(tilt, 0f, 0f); // pitched down onto the board
@@ -99,10 +108,10 @@ public sealed class StarterScene
             gm.sounds = sounds;
             s.gameManager = gm;
 
-            UIScreens.Build(world, own, s);
-            PlayObjects.Build(world, own, s);
+            (s.pauseMenu, s.blockStageButton) = UIScreens.Build(world, own, s.uiManager);
+            (s.gemTemplate, s.ground, s.fallTrigger) = PlayObjects.Build(world, own, lc, s.playerController);
 
-            BuildCanvasTemplates(world, s, canvasData, tilt, set.pictures, levelCount);
+            BuildCanvasTemplates(world, s, canvasData, tilt, s.gemTemplate, set.pictures, levelCount);
             lc.patternPrefabs = s.canvasTemplates;
 
             configure?.Invoke(lc);
@@ -110,7 +119,7 @@ public sealed class StarterScene
         return s;
     }
 
-    static void BuildCanvasTemplates(World world, StarterScene s, SceneSection d, float tilt, List<LevelPicture> pictures, int? levelCount)
+    static void BuildCanvasTemplates(World world, StarterScene s, SceneSection d, float tilt, Transform gemTemplate, List<LevelPicture> pictures, int? levelCount)
     {
         float cellSize = d.Float("cellSize", above: 0f, max: 10f);
         float frameWidth = d.Float("frameWidth", above: 0f, max: 10f);
@@ -122,14 +131,14 @@ public sealed class StarterScene
         float coverHeight = d.Float("coverHeight", min: 0f, max: 5f);
         var coverColor = d.Color("coverColor");
 
-        var boardMat = new Material("board") { mainTexture = CanvasMeshes.CellTexture(ToColor32(d.Color("boardColor")), ToColor32(d.Color("gridColor"))) };
+        var boardMat = new Material("board") { mainTexture = CanvasMeshes.CellTexture((Color32)d.Color("boardColor"), (Color32)d.Color("gridColor")) };
         var frameMat = new Material("frame") { color = d.Color("frameColor") };
         var baseMat = new Material("cell") { color = Color.white };
         var coverMat = new Material("cover") { color = coverColor };
 
         s.arrowTemplate = ArrowTemplate(world, d);
         s.cellContainerTemplate = CellContainerTemplate(world, coverHeight, s.arrowTemplate);
-        s.doneCellTemplate = DoneCellTemplate(world, s.gemTemplate);
+        s.doneCellTemplate = DoneCellTemplate(world, gemTemplate);
         s.coverTemplate = CoverTemplate(world, d.Section("bend"), coverMat);
 
         var boardMesh = CanvasMeshes.Slab(new Vector3(-0.5f, -0.2f, -0.5f), new Vector3(0.5f, 0f, 0.5f), "board");
@@ -284,6 +293,4 @@ public sealed class StarterScene
         if (v.LengthSquared() < 1e-8f) throw d.Error(key, "must not be [0, 0, 0]");
         return v;
     }
-
-    static Color32 ToColor32(Color c) => new((byte)MathF.Round(c.r * 255f), (byte)MathF.Round(c.g * 255f), (byte)MathF.Round(c.b * 255f), (byte)MathF.Round(c.a * 255f));
 }

@@ -41,10 +41,10 @@ public static class UIScreens
         }
     }
 
-    public static void Build(World world, SceneData data, StarterScene scene)
+    /// <summary>Builds the screens into <paramref name="ui"/>; returns the pause menu and the block-stage button, which the block stage wires to itself.</summary>
+    public static (PauseMenu pauseMenu, BlockStageButton blockStageButton) Build(World world, SceneData data, UIManager ui)
     {
         var st = new Style(data.Section("ui"), data.file);
-        var ui = scene.uiManager;
 
         var root = world.CreateObject("UICanvas");
         root.AddComponent<RectTransform>();
@@ -60,10 +60,10 @@ public static class UIScreens
         ui.teachTrans.gameObject.SetActive(false);
 
         ui.mainMenu = Screen(world, "MainMenu", root.transform);
-        BuildMainMenu(world, st, ui);
+        var blockStageButton = BuildMainMenu(world, st, ui);
 
         ui.gameOverMenu = Screen(world, "LevelClear", root.transform);
-        BuildLevelClear(world, st, ui);
+        BuildLevelClear(world, st, ui, blockStageButton);
         ui.gameOverMenu.gameObject.SetActive(false);
 
         ui.loadingMenu = Screen(world, "Loading", root.transform);
@@ -73,6 +73,7 @@ public static class UIScreens
         var pause = root.AddComponent<PauseMenu>();
         pause.pauseScreen = Screen(world, "Pause", root.transform);
         BuildPause(world, st, pause);
+        return (pause, blockStageButton);
     }
 
     /// <summary>Every button says it was pressed with the click, before it does its work.</summary>
@@ -256,7 +257,7 @@ public static class UIScreens
         return teach;
     }
 
-    static void BuildMainMenu(World world, Style st, UIManager ui)
+    static BlockStageButton BuildMainMenu(World world, Style st, UIManager ui)
     {
         var menu = ui.mainMenu.transform;
         float titleY = -st.FromEdge("titleFromTop");
@@ -288,9 +289,10 @@ public static class UIScreens
         gate.disabledFaceColor = st.C("disabled");
         gate.disabledEdgeColor = st.C("disabledEdge");
         blocks.button.onClick.AddListener(gate.OnPressed);
+        return gate;
     }
 
-    static void BuildLevelClear(World world, Style st, UIManager ui)
+    static void BuildLevelClear(World world, Style st, UIManager ui, BlockStageButton blockStageButton)
     {
         var screen = ui.gameOverMenu.transform;
         Img(world, "Dim", screen, st.C("dim")).rectTransform!.Stretch(); // also keeps the pointer off the board
@@ -309,7 +311,7 @@ public static class UIScreens
         Label(world, "Note", panel, Top, LevelClear.NoteOffset, new Vector2(LevelClear.TextWidth, LevelClear.NoteHeight), st.T("levelClearNote"),
             LevelClear.NoteFontSize, st.C("text"));
         var next = BigButton(world, "NextLevelButton", panel, Bottom, LevelClear.NextButtonOffset, st.Size("buttonSize"), st.T("nextLevel"), st, "button", "buttonEdge");
-        next.button.onClick.AddListener(() => BlockStageButton.OnNextLevelPressed(ui));
+        next.button.onClick.AddListener(() => blockStageButton.OnNextLevelPressed(ui));
     }
 
     // ---- building blocks ----

@@ -12,9 +12,6 @@ namespace PixelTilt.Blocks;
 /// </summary>
 public sealed class BlockStageRunner : Behaviour
 {
-    /// <summary>The runner of the live scene, for the menu button.</summary>
-    public static BlockStageRunner? instance;
-
     public PatternBuilder builder = null!;
     public WallController wallController = null!;
     /// <summary>Holds every object of the stage; switched on only while the stage runs.</summary>
@@ -44,13 +41,6 @@ public sealed class BlockStageRunner : Behaviour
     Vector3 cameraPos;
     Quaternion cameraRot;
     float cameraFov;
-
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     protected override void Start()
     {

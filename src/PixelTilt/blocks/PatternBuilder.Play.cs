@@ -31,7 +31,7 @@ public sealed partial class PatternBuilder
             // A long run of quick cuts now and then drops a coin; after a coin the run starts again.
             if (cutCounter > 20 && GameRandom.value > 0.95f)
             {
-                world.pools["Coins"].Spawn(gm.levelController.coinPrefab, new Vector3(cutPos.X, cutPos.Y, -blockHeight), Quaternion.Identity);
+                world.pools[PoolNames.Coins].Spawn(gm.levelController.coinPrefab, new Vector3(cutPos.X, cutPos.Y, -blockHeight), Quaternion.Identity);
                 cutCounter = 0;
             }
         }
@@ -70,10 +70,10 @@ public sealed partial class PatternBuilder
 
     public void UpdateFragmentMat() => wallMaterial.color = colorPack.wallColor1;
 
-    /// <summary>Hands every block back to the pool "Blocks"; the list itself is kept.</summary>
+    /// <summary>Hands every block back to the pool <see cref="PoolNames.Blocks"/>; the list itself is kept.</summary>
     public void DespawnBlocks()
     {
-        var pool = world.pools["Blocks"];
+        var pool = world.pools[PoolNames.Blocks];
         for (int i = 0; i < blockList.Count; i++)
         {
             var go = blockList[i].gameObject;

@@ -105,7 +105,7 @@ public sealed partial class PatternBuilder : Behaviour
 
         var O = transform.position + new Vector3((1 - patternWidth) * 0.5f * blockSize, (1 - patternHeight) * 0.5f * blockSize, 0);
         var G = BuildLayer0Grid();
-        var pool = world.pools["Blocks"];
+        var pool = world.pools[PoolNames.Blocks];
         for (int r = 0; r < patternHeight; r++)
             for (int k = 0; k < patternWidth; k++)
             {
@@ -194,7 +194,7 @@ public sealed partial class PatternBuilder : Behaviour
             if (colorNumDict.TryGetValue(c, out int count)) colorNumDict[c] = count + 1;
             else
             {
-                var m = new Material(baseMaterial) { color = new Color(c.r / 255f, c.g / 255f, c.b / 255f, c.a / 255f) };
+                var m = new Material(baseMaterial) { color = c };
                 colorMaterialDict.Add(c, m);
                 colorNumDict[c] = 1;
             }

@@ -139,7 +139,7 @@ public class CanvasBuilder : Behaviour
                     continue;
                 }
                 var mat = new Material(baseMaterial) { name = $"cell {c}" };
-                mat.SetColor(Material.BaseColor, ToColor(c));
+                mat.SetColor(Material.BaseColor, c);
                 colorMaterialDict.Add(c, mat);
                 colorNumDict.Add(c, 1);
             }
@@ -224,8 +224,8 @@ public class CanvasBuilder : Behaviour
         float s = cellSize;
         var origin = new Vector3((1 - w) / 2f * s, 0f, (1 - h) / 2f * s) + transform.position;
         var remaining = new HashSet<Color32>(remainColorList);
-        var holders = world.pools["CellContainers"];
-        var done = world.pools["DoneGems"];
+        var holders = world.pools[PoolNames.CellContainers];
+        var done = world.pools[PoolNames.DoneGems];
         var pixels = pattern.GetPixels32();
         for (int i = 0; i < h; i++)
         {
@@ -273,7 +273,7 @@ public class CanvasBuilder : Behaviour
         activeCellNum = activeCellContainList.Count;
 
         spawner.gemMaterial = colorMaterialDict[curActionColor];
-        var tint = ToColor(curActionColor);
+        Color tint = curActionColor;
         spawner.preloadGemMat.SetColor(Material.BaseColor, tint);
         lc.effectMat.SetColor(Material.BaseColor, tint);
 
@@ -399,6 +399,4 @@ public class CanvasBuilder : Behaviour
             transform.TweenScale(new Vector3(levelClearScaleFactor), 1.5f);
         gm.levelController.LevelClear();
     }
-
-    static Color ToColor(Color32 c) => new(c.r / 255f, c.g / 255f, c.b / 255f, c.a / 255f);
 }

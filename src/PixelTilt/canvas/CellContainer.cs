@@ -42,7 +42,7 @@ public class CellContainer : Behaviour
     public void ShowArrow()
     {
         if (arrowTrans != null) return;
-        arrowTrans = world.pools["Coins"].Spawn(arrowPrefab, transform.position + new Vector3(0f, 0.2f, 0f), Quaternion.Identity, transform);
+        arrowTrans = world.pools[PoolNames.Coins].Spawn(arrowPrefab, transform.position + new Vector3(0f, 0.2f, 0f), Quaternion.Identity, transform);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -66,7 +66,7 @@ public class CellContainer : Behaviour
         if (arrowTrans != null)
         {
             arrowTrans.SetParent(null, true);
-            world.pools["Coins"].Despawn(arrowTrans);
+            world.pools[PoolNames.Coins].Despawn(arrowTrans);
             arrowTrans = null;
         }
         gm.sounds?.Play(GameSounds.pop);

@@ -61,6 +61,13 @@ public static class GameDatas
     public const int KnifeLayer = 17;
     public const int FragmentInHoleLayer = 17;
     public const int SlicedInHoleLayer = 18;
+    /// <summary>Blocks' own trigger volumes: a layer that meets only the knife's.</summary>
+    public const int BlockLayer = 19;
+    /// <summary>
+    /// The hole's trigger has a layer of its own: the picture mode's layer 16 (its flying halves) is kept
+    /// apart from gems on 9, which are the block stage's slice pieces too.
+    /// </summary>
+    public const int HoleTriggerLayer = 20;
 
     // Layer masks: one bit per layer. GemLayerMask is the bit of layer 10, not of the gem layer 9.
     public const int PlayerLayerMask = 1 << 8;

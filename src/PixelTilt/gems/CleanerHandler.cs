@@ -52,7 +52,7 @@ public class CleanerHandler : Behaviour
                 if (halves) body.gameObject.SetActive(false);
                 else
                 {
-                    world.pools["Gems"].Despawn(body.transform);
+                    world.pools[PoolNames.Gems].Despawn(body.transform);
                     spawner.RegisterDespawnGem(body.transform);
                 }
             }

@@ -48,7 +48,7 @@ public class CoinController : Behaviour
             GameDatas.creditNum = GameDatas.creditNum + 1;
             gm.uiManager.UpdateCoinNum();
             trailRenderer.enabled = false;
-            world.pools["Coins"].Despawn(transform);
+            world.pools[PoolNames.Coins].Despawn(transform);
         }
     }
 }

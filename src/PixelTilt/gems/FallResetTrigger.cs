@@ -11,6 +11,6 @@ public class FallResetTrigger : Behaviour
     {
         if (other.gameObject.layer != GameDatas.CellLayer) return;
         GameManager.instance.levelController.gemSpawner.RegisterDespawnGem(other.transform);
-        world.pools["Gems"].Despawn(other.transform);
+        world.pools[PoolNames.Gems].Despawn(other.transform);
     }
 }

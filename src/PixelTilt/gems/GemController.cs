@@ -134,7 +134,7 @@ public class GemController : Behaviour
             transform.localPosition = new Vector3(radius * MathF.Cos(rad), y - ySpeed * dt, radius * MathF.Sin(rad));
             yield return null;
         }
-        world.pools["Gems"].Despawn(transform);
+        world.pools[PoolNames.Gems].Despawn(transform);
         GameManager.instance.levelController.gemSpawner.RegisterDespawnGem(transform);
     }
 

@@ -11,7 +11,7 @@ namespace PixelTilt.Gems;
 /// <summary>Builds each colour's block of gems, releases it onto the board, and keeps the list of gems still in play.</summary>
 public class GemSpawner : Behaviour
 {
-    /// <summary>The gem template; every gem comes from the pool "Gems" with it.</summary>
+    /// <summary>The gem template; every gem comes from the pool <see cref="PoolNames.Gems"/> with it.</summary>
     public Transform gemPrefab = null!;
     /// <summary>Parent of the gem block, a child of the spawner so the block moves with it.</summary>
     public Transform gemParent = null!;
@@ -46,7 +46,7 @@ public class GemSpawner : Behaviour
     {
         int layers = LayerCount(spawnNumber);
         gemParent.localPosition = new Vector3(-3f * gemSize, 0f, -3f * gemSize);
-        var pool = world.pools["Gems"];
+        var pool = world.pools[PoolNames.Gems];
         var origin = gemParent.position;
         for (int i = 0; i < BlockSide; i++)
             for (int k = 0; k < layers; k++)
@@ -93,7 +93,7 @@ public class GemSpawner : Behaviour
     public IEnumerator SpawnGem()
     {
         int gemCounter = 0;
-        var pool = world.pools["Gems"];
+        var pool = world.pools[PoolNames.Gems];
         while (gemCounter < spawnNumber)
         {
             // A hair below the product so float noise in the frame time (1/60 × 240 = 4.0000003) does not add a gem.

@@ -7,8 +7,8 @@ namespace PixelTilt.UI;
 
 /// <summary>
 /// The main menu's block-stage button: usable only while the stage can start (its picture and glyphs
-/// read), greyed out otherwise. The stage's runner may come into the scene after the menu, so the
-/// button looks for it every frame rather than once.
+/// read), greyed out otherwise. Whether it can start may change after the menu is built, so the button
+/// looks again every frame.
 /// </summary>
 public sealed class BlockStageButton : Behaviour
 {
@@ -22,10 +22,12 @@ public sealed class BlockStageButton : Behaviour
     public Color disabledEdgeColor = new(0.62f, 0.63f, 0.68f, 1f);
     public Color disabledLabelColor = new(0.95f, 0.95f, 0.97f, 1f);
 
-    /// <summary>The stage's runner when it belongs to this world (a runner left over from another world is none).</summary>
-    static BlockStageRunner? RunnerOf(World world) => BlockStageRunner.instance is { isDestroyed: false } r && r.world == world ? r : null;
+    /// <summary>The block stage's runner, set when the stage is built after the menu; none when the scene has no stage.</summary>
+    public BlockStageRunner? runner;
 
-    public bool stageCanStart => RunnerOf(world)?.canStart == true;
+    BlockStageRunner? liveRunner => runner is { isDestroyed: false } r ? r : null;
+
+    public bool stageCanStart => liveRunner?.canStart == true;
 
     protected override void Start() => Refresh();
     protected override void Update() => Refresh();
@@ -41,13 +43,13 @@ public sealed class BlockStageButton : Behaviour
 
     public void OnPressed()
     {
-        if (stageCanStart) RunnerOf(world)!.Begin();
+        if (stageCanStart) liveRunner!.Begin();
     }
 
     /// <summary>The level-clear screen's next-level button: a block stage tears itself down (and then moves on as the button does).</summary>
-    public static void OnNextLevelPressed(UIManager ui)
+    public void OnNextLevelPressed(UIManager ui)
     {
-        if (RunnerOf(ui.world) is { isRunning: true } runner) runner.End();
+        if (liveRunner is { isRunning: true } r) r.End();
         else ui.OnNextLevelButtonPressed();
     }
 }

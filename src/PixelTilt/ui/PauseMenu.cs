@@ -27,6 +27,8 @@ public sealed class PauseMenu : Behaviour
     public Color soundOffColor = new(0.7f, 0.72f, 0.78f, 1f);
     /// <summary>Knob travel from the middle of the track to either end, UI units.</summary>
     public float knobTravel = 40f;
+    /// <summary>The block stage's knife, set when the stage is built; none when the scene has no stage.</summary>
+    public BlockKnife? blockKnife;
 
     [NonSerialized] float timeScaleBefore = 1f;
     [NonSerialized] readonly List<Behaviour> frozen = new();
@@ -63,7 +65,7 @@ public sealed class PauseMenu : Behaviour
         frozen.Clear();
         var gm = GameManager.instance;
         if (gm?.playerController is { isDestroyed: false, enabled: true } pc) frozen.Add(pc);
-        if (BlockStageRunner.instance?.knife is { isDestroyed: false, enabled: true } knife) frozen.Add(knife);
+        if (blockKnife is { isDestroyed: false, enabled: true } knife) frozen.Add(knife);
         foreach (var b in frozen) b.enabled = false;
         if (gm?.uiManager?.joyStick != null) gm.uiManager.HideJoyStick();
         RefreshSwitch();

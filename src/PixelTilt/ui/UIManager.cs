@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using PixelTilt.Core;
 using PixelTilt.Platform.Scene;
-using PixelTilt.Platform.Render;
 using PixelTilt.Platform.UI;
 
 namespace PixelTilt.UI;
@@ -178,7 +177,7 @@ public class UIManager : Behaviour
                 continue;
             }
             slot.anchoredPosition = new Vector2(x0 + i * s, 0f);
-            colorIcons[i].color = ToColor(canvas.colorListByNum[i]);
+            colorIcons[i].color = canvas.colorListByNum[i];
             colorProgressIcons[i].fillAmount = i < p ? 1f : 0f;
             slot.localScale = i == p ? new Vector3(1.3f) : Vector3.One;
             slot.gameObject.SetActive(true);
@@ -186,8 +185,6 @@ public class UIManager : Behaviour
     }
 
     RectTransform SlotOf(int i) => colorProgressIcons[i].rectTransform!.parentRect!;
-
-    static Color ToColor(Platform.Imaging.Color32 c) => new(c.r / 255f, c.g / 255f, c.b / 255f, c.a / 255f);
 
     public void UpdateProgressBar(float fillAmount)
     {

@@ -31,6 +31,7 @@ public class BlockStageRunTests
             {
                 Assert.Equal(s.builder.cameraTargetPos, s.scene.mainCamera.transform.position);
                 Assert.False(picture.gameObject.activeSelf); // the picture waits out of the way
+                Assert.False(s.scene.ground.activeSelf || s.scene.fallTrigger.activeSelf, "the ground and the fall trigger would catch the flying pieces");
             }
         }
         Assert.True(sawPlaying);
@@ -38,7 +39,7 @@ public class BlockStageRunTests
         Assert.Equal(1, s.builder.clearScreensShown);
         Assert.Equal(2, GameDatas.playerLevel);
         Assert.False(runner.isRunning);
-        var pool = s.world.pools["Blocks"];
+        var pool = s.world.pools[PoolNames.Blocks];
         Assert.Equal((0, 35), (pool.countInUse, pool.countAvailable));
         Assert.Equal(0, s.builder.layerTransform.childCount);
         s.tw.Frames(1);
@@ -53,6 +54,7 @@ public class BlockStageRunTests
         var fit = PixelTilt.Canvas.CameraFit.Compute(next.canvasWidth, next.canvasHeight, cam.fieldOfView, s.scene.levelController.cameraTiltAngle, cam.aspect, 19f / 24f);
         Assert.Equal(fit.cameraPosition, cam.transform.position);
         Assert.True(s.scene.playerController.gameObject.activeSelf);
+        Assert.True(s.scene.ground.activeSelf && s.scene.fallTrigger.activeSelf);
 
         // The next stage starts from the same pool, upright and full size.
         Assert.True(runner.Begin());

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PixelTilt.Core;
 using PixelTilt.Platform.Imaging;
 using PixelTilt.Tests.Assets;
 using Xunit;
@@ -97,7 +98,7 @@ public class PatternBuilderTests
 
         Assert.Equal(60, b.blockList.Count);
         Assert.Equal(60, b.targetCuts);
-        Assert.Equal(60, s.world.pools["Blocks"].countInUse);
+        Assert.Equal(60, s.world.pools[PoolNames.Blocks].countInUse);
         Assert.Equal(60, b.layerTransform.childCount);
         Assert.Equal(4, b.colorMaterialDict.Count);
         Assert.Equal(6, b.colorCounts[clear]);
@@ -140,7 +141,7 @@ public class PatternBuilderTests
     {
         using var s = new BlockTestScene(BlockTestScene.Picture(5, 4));
         var b = s.builder;
-        var pool = s.world.pools["Blocks"];
+        var pool = s.world.pools[PoolNames.Blocks];
         b.BuildPattern();
         var first = b.blockList.Select(x => x.gameObject).ToHashSet();
         b.DespawnBlocks();

@@ -101,7 +101,7 @@ public class SlicingTests
     {
         using var s = new BlockTestScene(BlockTestScene.Picture(64, 64), seed: seed);
         s.builder.ParsePattern(); // 4096 cuts to clear: the run never clears
-        var pool = s.world.pools["Coins"];
+        var pool = s.world.pools[PoolNames.Coins];
         var at = new List<int>();
         s.tw.Frames(10); // the first cut comes well after the start of play
         for (int i = 0; i < cuts; i++)

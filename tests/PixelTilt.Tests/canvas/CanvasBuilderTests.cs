@@ -309,7 +309,7 @@ public class CanvasBuilderTests
         // A and B tie; A's first pixel comes first, so A is played first
         using var s = new CanvasScene(Picture([new string('A', cells), new string('B', cells)], ABC));
         var c = s.canvas;
-        var coins = s.tw.world.pools["Coins"];
+        var coins = s.tw.world.pools[PoolNames.Coins];
         var list = c.cellContainerDict[A].ToList();
         int caught = Math.Max(0, cells - 9);
         for (int i = 0; i < caught; i++) s.Catch(list[i]);

@@ -57,7 +57,7 @@ public sealed class CanvasScene : IDisposable
     /// <summary>A gem that enters <paramref name="holder"/>: the catch runs as the physics would run it.</summary>
     public GameObject Catch(CellContainer holder)
     {
-        var gem = tw.world.pools["Gems"].Spawn(scene.gemTemplate.gameObject, holder.transform.position + new Vector3(0, 0.1f, 0), Quaternion.Identity);
+        var gem = tw.world.pools[PoolNames.Gems].Spawn(scene.gemTemplate.gameObject, holder.transform.position + new Vector3(0, 0.1f, 0), Quaternion.Identity);
         // Released as the spawner releases a block: collider on, body free.
         var gc = gem.GetComponent<PixelTilt.Gems.GemController>();
         if (gc != null)

@@ -77,6 +77,8 @@ public sealed class GameDatasTests : IDisposable
             ["KnifeLayer"] = 17,
             ["FragmentInHoleLayer"] = 17,
             ["SlicedInHoleLayer"] = 18,
+            ["BlockLayer"] = 19, // the block stage's own two
+            ["HoleTriggerLayer"] = 20,
             ["PlayerLayerMask"] = 256,
             ["SlicedLayerMask"] = 512,
             ["CellLayerMask"] = 512,

@@ -29,7 +29,7 @@ public class CleanerTests
         using var f = Collecting(6, out var gems);
         f.tw.Frames(2);
         Assert.All(gems, g => Assert.False(g.isPulsing));
-        f.world.pools["Gems"].Despawn(gems[0].transform);
+        f.world.pools[PoolNames.Gems].Despawn(gems[0].transform);
         f.spawner.RegisterDespawnGem(gems[0].transform);
         f.tw.Frames(1);
         Assert.All(gems.Skip(1), g => Assert.True(g.isPulsing));
@@ -94,7 +94,7 @@ public class TriggerAndCoinTests
         f.tw.Seconds(1.5f);
         Assert.False(gem.gameObject.activeSelf);
         Assert.Empty(f.spawner.gemList);
-        Assert.Equal(0, f.world.pools["Gems"].countInUse);
+        Assert.Equal(0, f.world.pools[PoolNames.Gems].countInUse);
     }
 
     [Fact]
@@ -118,7 +118,7 @@ public class TriggerAndCoinTests
     public void Coin_flies_only_when_touched_after_its_first_second_or_at_level_clear_and_counts_once()
     {
         using var f = new PlayFixture();
-        var coins = f.world.pools["Coins"];
+        var coins = f.world.pools[PoolNames.Coins];
         var player = f.tw.Object("Knife8");
         player.layer = GameDatas.PlayerLayer;
         var touch = player.AddComponent<BoxCollider>();

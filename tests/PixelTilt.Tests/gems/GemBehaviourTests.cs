@@ -1,4 +1,5 @@
 using System.Numerics;
+using PixelTilt.Core;
 using PixelTilt.Gems;
 using PixelTilt.Platform.Physics;
 using PixelTilt.App;
@@ -16,8 +17,8 @@ public class GemBehaviourTests
         for (int i = 0; i < 10; i++) { gem.ShowAnim(); f.tw.Frames(1); }
         Assert.Equal(1, f.world.tweens.CountOf(gem.transform));
         Assert.True(gem.transform.localScale.X > 0.2f);
-        f.world.pools["Gems"].Despawn(gem.transform);
-        var again = f.world.pools["Gems"].Spawn(f.spawner.gemPrefab, Vector3.Zero, Quaternion.Identity).GetComponent<GemController>()!;
+        f.world.pools[PoolNames.Gems].Despawn(gem.transform);
+        var again = f.world.pools[PoolNames.Gems].Spawn(f.spawner.gemPrefab, Vector3.Zero, Quaternion.Identity).GetComponent<GemController>()!;
         Assert.Same(gem, again);
         Assert.Equal(new Vector3(0.2f), again.transform.localScale);
         Assert.Equal(0, f.world.tweens.CountOf(again.transform));

@@ -75,7 +75,7 @@ public sealed class PlayFixture : IDisposable
     /// <summary>A gem from the pool, free on the board at <paramref name="position"/> and listed as in play.</summary>
     public GemController FreeGem(Vector3 position)
     {
-        var t = world.pools["Gems"].Spawn(spawner.gemPrefab, position, Quaternion.Identity);
+        var t = world.pools[PoolNames.Gems].Spawn(spawner.gemPrefab, position, Quaternion.Identity);
         var gc = t.GetComponent<GemController>()!;
         gc.Initialized01(gemMat);
         gc.gemCollider.enabled = true;
@@ -87,7 +87,7 @@ public sealed class PlayFixture : IDisposable
     /// <summary>A gem kept in the picture as a finished pixel, as a cell holder leaves it.</summary>
     public GemController CaughtGem(Vector3 position)
     {
-        var t = world.pools["Gems"].Spawn(spawner.gemPrefab, position, Quaternion.Identity, canvas.cellParent);
+        var t = world.pools[PoolNames.Gems].Spawn(spawner.gemPrefab, position, Quaternion.Identity, canvas.cellParent);
         var gc = t.GetComponent<GemController>()!;
         gc.Initialized01(gemMat);
         return gc;

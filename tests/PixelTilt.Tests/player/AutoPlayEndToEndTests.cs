@@ -46,7 +46,7 @@ public class AutoPlayEndToEndTests(ITestOutputHelper output)
             tw.world.inputSource = new AutoPlayer(tw.world);
             var lc = scene.levelController;
             var gm = scene.gameManager;
-            var pool = tw.world.pools["Gems"];
+            var pool = tw.world.pools[PoolNames.Gems];
             var everyGem = new HashSet<GameObject>();
             tw.Frames(1);
             var first = lc.currentCanvas;

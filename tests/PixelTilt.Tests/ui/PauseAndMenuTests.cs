@@ -154,6 +154,14 @@ public class PauseAndMenuTests
         Assert.Equal(GameState.Playing, s.state);
         Assert.Equal("-H--", s.screens);
 
+        // The stage's knife follows the pointer directly, so the pause holds it too.
+        var knife = s.stage.knife;
+        Assert.True(knife.enabled);
+        s.Tap(Key.Escape);
+        Assert.False(knife.enabled);
+        s.Tap(Key.Escape);
+        Assert.True(knife.enabled);
+
         s.ui.ShowLevelClear();
         s.Click(UITestScene.Element(s.ui.gameOverMenu, "NextLevelButton"));
         Assert.False(runner.isRunning);

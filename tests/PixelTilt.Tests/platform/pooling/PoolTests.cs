@@ -25,13 +25,32 @@ public class PoolTests
         protected internal override void OnDespawned() => despawned++;
     }
 
+    // The engine's pools know no game names; these two stand for any the scene registers.
+    const string Gems = "Gems", Coins = "Coins";
+
     static (TestWorld, GameObject, PixelTilt.Platform.Pooling.Pool) Setup()
     {
         var tw = new TestWorld();
         var tpl = GameObject.CreateTemplate(tw.world, "Gem");
         tpl.AddComponent<Pooled>();
         tw.Object("child", tpl.transform).AddComponent<Pooled>();
-        return (tw, tpl, tw.world.pools["Gems"]);
+        var pool = tw.world.pools.Register(Gems);
+        tw.world.pools.Register(Coins);
+        return (tw, tpl, pool);
+    }
+
+    [Fact]
+    public void AnUnregisteredNameIsRefusedAndNamesTheRegisteredPools()
+    {
+        var (tw, _, _) = Setup();
+        var e = Assert.Throws<KeyNotFoundException>(() => tw.world.pools["Gem"]); // one letter short
+        Assert.Contains("'Gem'", e.Message);
+        Assert.Contains("'Gems', 'Coins'", e.Message);
+        Assert.False(tw.world.pools.Has("Gem")); // refusing it made no pool either
+        Assert.Equal(2, tw.world.pools.all.Count());
+
+        Assert.Throws<InvalidOperationException>(() => tw.world.pools.Register(Gems)); // once only
+        Assert.Contains("(registered: none)", Assert.Throws<KeyNotFoundException>(() => new TestWorld().world.pools.Get(Gems)).Message);
     }
 
     [Fact]
@@ -50,7 +69,7 @@ public class PoolTests
         Assert.Same(board, p.parentAtSpawn);
         Assert.True(Vector3.Distance(new Vector3(1, 2, 3), p.positionAtSpawn) < 1e-5f);
         Assert.Equal(1, gem.transform.GetChild(0).GetComponent<Pooled>()!.spawned); // the whole tree is told
-        Assert.Same(pool, tw.world.pools.Get("Gems"));
+        Assert.Same(pool, tw.world.pools.Get(Gems));
         Assert.Equal((1, 0), (pool.countInUse, pool.countAvailable));
     }
 
@@ -117,9 +136,9 @@ public class PoolTests
         var gem = pool.Spawn(tpl, Vector3.Zero, Quaternion.Identity);
         pool.Despawn(gem);
         var e = Assert.Throws<InvalidOperationException>(() => pool.Despawn(gem));
-        Assert.Contains("Gems", e.Message);
+        Assert.Contains(Gems, e.Message);
         Assert.Throws<InvalidOperationException>(() => pool.Despawn(tw.Object("stranger")));
-        Assert.Throws<InvalidOperationException>(() => tw.world.pools["Coins"].Despawn(pool.Spawn(tpl, Vector3.Zero, Quaternion.Identity)));
+        Assert.Throws<InvalidOperationException>(() => tw.world.pools[Coins].Despawn(pool.Spawn(tpl, Vector3.Zero, Quaternion.Identity)));
         Assert.Equal(1, gem.GetComponent<Pooled>()!.despawned);
     }
 
