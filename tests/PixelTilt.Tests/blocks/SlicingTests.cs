@@ -133,13 +133,36 @@ public class SlicingTests
     [Fact]
     public void StartPlayAfterAFinishedStageResetsTheCountButNotTheQuickRun()
     {
-        using var s = Started(4, 3);
-        var b = s.builder;
-        var knife = s.Cutter();
-        for (int i = 0; i < 5; i++) SceneFixture.Cut(b.blockList[i], knife);
-        b.StartPlay();
-        Assert.Equal(0, b.cuts);
-        SceneFixture.Cut(b.blockList[5], knife);
-        Assert.Equal(1, b.cuts);
+        using (var s = Started(4, 3))
+        {
+            var b = s.builder;
+            var knife = s.Cutter();
+            for (int i = 0; i < 5; i++) SceneFixture.Cut(b.blockList[i], knife);
+            b.StartPlay();
+            Assert.Equal(0, b.cuts);
+            SceneFixture.Cut(b.blockList[5], knife);
+            Assert.Equal(1, b.cuts);
+        }
+        using (var s = Started(4, 3))
+        {
+            // Quick cuts in one frame, the 4 x 3 stage cleared every 12th and started again: had the clear or
+            // StartPlay ended the run, it could never pass 12 cuts and no coin would fall.
+            var b = s.builder;
+            var coins = s.world.pools["Coins"];
+            int clears = 0, dropped = 0;
+            for (int i = 0; i < 600; i++)
+            {
+                int before = coins.countInUse;
+                b.RegisterCutting(Vector3.Zero);
+                if (coins.countInUse > before) dropped++;
+                if (b.cuts == 0)
+                {
+                    clears++;
+                    b.StartPlay();
+                }
+            }
+            Assert.Equal(50, clears);
+            Assert.InRange(dropped, 5, 40); // about one in (20 + 1 / 0.05) cuts, as in an unbroken run
+        }
     }
 }

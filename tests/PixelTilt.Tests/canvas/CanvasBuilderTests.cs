@@ -244,11 +244,10 @@ public class CanvasBuilderTests
         var cover = c.removeCover!;
         var bend = cover.GetComponent<Bend>()!;
         var holder = cover.GetComponent<ModifierHolder>()!;
+        var flat = cover.sharedMesh!.vertices.ToArray();
         c.StartAction();
         Assert.Equal(12f, bend.upperLimit);
         Assert.Equal(5f - 10f / 1.2f * TestWorld.Step, bend.offset.X, 4); // the first move is in the starting frame
-        var flat = cover.sharedMesh!.vertices.Max(v => v.Y);
-        Assert.True(cover.sharedMesh.vertices.Max(v => v.Y) >= flat);
 
         int frames = 0;
         float lastX = bend.offset.X;
@@ -257,6 +256,16 @@ public class CanvasBuilderTests
             lastX = bend.offset.X;
             s.tw.Frames(1);
             frames++;
+            if (frames == 1)
+            {
+                // The peel starts at the +x edge: only what lies past the bend centre has lifted.
+                var now = cover.sharedMesh.vertices;
+                Assert.Equal(flat.Length, now.Length);
+                var past = Enumerable.Range(0, now.Length).Where(i => flat[i].X > bend.offset.X).ToList();
+                Assert.NotEmpty(past);
+                Assert.All(past, i => Assert.True(now[i].Y > flat[i].Y, $"{flat[i]} has not lifted: {now[i]}"));
+                Assert.All(Enumerable.Range(0, now.Length).Except(past), i => Assert.Equal(flat[i], now[i]));
+            }
             if (frames == 40) Assert.True(cover.sharedMesh.vertices.Max(v => v.Y) > 1f, "half way the peeled part stands off the board");
         }
         // 12 units at 10 / 1.2 per second: 87 moves of 1/60 s, the check after the last one ends it
