@@ -86,6 +86,7 @@ public class AllocationBudgetTests(ITestOutputHelper output)
     const double BoardPhaseBudget = 2400;
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void BoardPhaseOfARealPictureStaysWithinItsAllocationBudget()
     {
         // The first bundled picture (8 x 8) played by the autoplay, again and again: the first play warms up

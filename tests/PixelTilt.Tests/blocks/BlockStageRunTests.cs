@@ -95,6 +95,7 @@ public class BlockStageRunTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void HeadlessAutoplayOfTheBlockModeClearsOneStageAndRaisesTheSavedLevel()
     {
         using var tmp = new TempFolder();

@@ -14,6 +14,7 @@ public class AutoPlayBigPictureTests(ITestOutputHelper output)
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
+    [Trait("Category", "Slow")]
     public void Autoplay_fills_the_first_colour_of_the_largest_picture(int seed)
     {
         using var s = SceneFixture.Build(b => b.Saved(GameDatas.PlayerLevelKey, 27).Seed(seed).Lenient().Report(_ => { }).Autoplay());

@@ -22,6 +22,7 @@ public class AutoPlayEndToEndTests(ITestOutputHelper output)
     };
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void Autoplay_clears_a_small_picture_and_presses_next_level_with_no_gem_lost()
     {
         using var tmp = new TempFolder();
