@@ -23,8 +23,8 @@ namespace PixelTilt.Tests;
 /// advanced to its first frame:
 /// <code>using var s = SceneFixture.Build(b => b.Picture(pic).Saved(GameDatas.PlayerLevelKey, 3).Seed(7));</code>
 /// Without options it is the game as it starts: one level per bundled picture, a 540 × 960 screen, seed 1,
-/// scripted input with nothing queued, no block stage. Dispose puts back the store, the analytics and the
-/// random generator it replaced, and frees the physics world.
+/// scripted input with nothing queued, no block stage. Dispose puts back the store and the analytics it
+/// replaced, leaves the random generator unseeded as the game starts it, and frees the physics world.
 /// </summary>
 public sealed partial class SceneFixture : IDisposable
 {
@@ -115,18 +115,18 @@ public sealed partial class SceneFixture : IDisposable
 
     SceneFixture(Options o)
     {
-        GameDatas.store = store;
-        GameAnalytics.service = o.analytics ?? analytics;
-        GameRandom.Seed(o.seed);
-        foreach (var (key, value) in o.saved) store.SetInt(key, value);
         sounds = new SoundBank(audio);
-        GameSounds.RegisterAll(sounds);
-        world.screen.Set(o.screen.width, o.screen.height);
-        world.strict = o.strict;
-        if (o.log != null) world.log = o.log;
-        world.inputSource = o.autoplay ? new AutoPlayer(world) : input;
         try
         {
+            GameDatas.store = store;
+            GameAnalytics.service = o.analytics ?? analytics;
+            GameRandom.Seed(o.seed);
+            foreach (var (key, value) in o.saved) store.SetInt(key, value);
+            GameSounds.RegisterAll(sounds);
+            world.screen.Set(o.screen.width, o.screen.height);
+            world.strict = o.strict;
+            if (o.log != null) world.log = o.log;
+            world.inputSource = o.autoplay ? new AutoPlayer(world) : input;
             var picture = o.board is var (w, h) ? BoardPicture(w, h) : o.picture;
             Action<LevelController>? configure = picture == null ? null
                 : lc => lc.patternPrefabs[0].GetComponent<CanvasBuilder>()!.pattern = picture;
@@ -183,7 +183,7 @@ public sealed partial class SceneFixture : IDisposable
     {
         GameDatas.store = oldStore;
         GameAnalytics.service = oldAnalytics;
-        // The seed is the test's; what follows gets an unseeded generator, as the game starts with.
+        // The seed was this test's; what runs next must not lean on where this one left the sequence.
         GameRandom.Seed(Random.Shared.Next());
         if (world.physics != null) world.Physics().Dispose();
     }
