@@ -24,9 +24,8 @@ public class StarterSceneTests
         File.WriteAllBytes(Path.Combine(levels, "zz-mine.png"), mine.EncodeToPNG());
         File.WriteAllText(Path.Combine(levels, "broken.png"), "not a picture");
         var messages = new List<string>();
-        GameDatas.store = new MemoryStore();
-        var world = new World { strict = true };
-        var scene = StarterScene.Build(world, data: SceneData.Load(SceneData.BundledPath), dataDir: tmp.path, report: messages.Add);
+        using var s = SceneFixture.Build(b => b.DataDir(tmp.path).Report(messages.Add));
+        var scene = s.scene;
 
         int bundled = File.ReadAllLines(Path.Combine(StarterScene.BundledLevelsDir, LevelPictures.ListFile)).Count(l => l.Trim().Length > 0 && !l.StartsWith('#'));
         Assert.True(bundled >= 24);
@@ -34,9 +33,7 @@ public class StarterSceneTests
         Assert.Equal("zz-mine", scene.canvasTemplates[^1].name);
         Assert.Contains("broken.png", Assert.Single(messages));
         Assert.All(scene.canvasTemplates, t => Assert.NotNull(t.GetComponent<CanvasBuilder>()!.pattern));
-        world.Step(1f / 60f);
-        Assert.NotNull(scene.levelController.currentCanvas.removeCover);
-        GameDatas.store = new MemoryStore();
+        Assert.NotNull(s.canvas.removeCover);
     }
 
     [Theory]

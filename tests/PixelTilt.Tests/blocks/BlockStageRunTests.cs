@@ -1,8 +1,6 @@
 using PixelTilt.Blocks;
 using PixelTilt.Core;
-using PixelTilt.Platform.Analytics;
 using PixelTilt.Platform.Imaging;
-using PixelTilt.Platform.Store;
 using PixelTilt.App;
 using PixelTilt.Tests.Platform.Store;
 using Xunit;
@@ -14,7 +12,7 @@ public class BlockStageRunTests
     [Fact]
     public void AutoplayPlaysTheStageFromTheMainMenuToTheClearAndBack()
     {
-        using var s = new BlockTestScene(BlockTestScene.Picture(7, 5, (x, y) => new((byte)(x * 30), 80, (byte)(y * 40), 255)));
+        using var s = SceneFixture.Build(b => b.StagePicture(TestPictures.Picture(7, 5, (x, y) => new((byte)(x * 30), 80, (byte)(y * 40), 255))));
         var runner = s.stage.runner;
         var gm = s.scene.gameManager;
         Assert.Equal(GameState.MainMenu, gm.gameState);
@@ -69,9 +67,9 @@ public class BlockStageRunTests
         using var tmp = new TempFolder();
         Directory.CreateDirectory(tmp.File("levels"));
         Directory.CreateDirectory(tmp.File("glyphs"));
-        File.WriteAllBytes(Path.Combine(tmp.path, "levels", "ok.png"), BlockTestScene.Picture(6, 6).EncodeToPNG());
+        File.WriteAllBytes(Path.Combine(tmp.path, "levels", "ok.png"), TestPictures.Picture(6, 6).EncodeToPNG());
         File.WriteAllText(Path.Combine(tmp.path, "levels", "broken.png"), "not a picture");
-        File.WriteAllBytes(Path.Combine(tmp.path, "levels", "huge.png"), BlockTestScene.Picture(65, 8).EncodeToPNG());
+        File.WriteAllBytes(Path.Combine(tmp.path, "levels", "huge.png"), TestPictures.Picture(65, 8).EncodeToPNG());
         File.WriteAllBytes(Path.Combine(tmp.path, "glyphs", "glyphs.png"), new Texture2D(116, 8).EncodeToPNG());
         File.WriteAllBytes(Path.Combine(tmp.path, "glyphs", "short.png"), new Texture2D(100, 8).EncodeToPNG());
 
@@ -89,23 +87,17 @@ public class BlockStageRunTests
         }
 
         // In the scene: one message, the stage does not start and the menu button can tell.
-        GameDatas.store = new MemoryStore();
-        GameAnalytics.service = new MemoryAnalytics();
-        var tw = new TestWorld();
         var log = new List<string>();
-        tw.world.log = log.Add;
-        var data = SceneData.Load(SceneData.BundledPath);
-        var scene = StarterScene.Build(tw.world, data: data);
-        var stage = BlockStage.Build(tw.world, data, scene, assetsDir: tmp.path); // the bundled picture is not in this folder
-        tw.Frames(2);
-        Assert.False(stage.runner.canStart);
+        using var s = SceneFixture.Build(b => b.StageAssets(tmp.path).Log(log.Add)); // the bundled picture is not in this folder
+        s.tw.Frames(1);
+        Assert.False(s.stage.runner.canStart);
         Assert.Contains("planet.png", Assert.Single(log));
-        Assert.False(stage.runner.Begin());
-        Assert.Equal(GameState.MainMenu, scene.gameManager.gameState);
-        GameDatas.store = new MemoryStore();
+        Assert.False(s.stage.runner.Begin());
+        Assert.Equal(GameState.MainMenu, s.state);
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void HeadlessAutoplayOfTheBlockModeClearsOneStageAndRaisesTheSavedLevel()
     {
         using var tmp = new TempFolder();

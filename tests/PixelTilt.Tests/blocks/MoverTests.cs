@@ -9,7 +9,7 @@ namespace PixelTilt.Tests.Blocks;
 public class MoverTests
 {
     /// <summary>A hole at x = 0 in a stage of the given half width, switched on.</summary>
-    static HoleController Hole(BlockTestScene s, float halfWidth, float speed = 2f)
+    static HoleController Hole(SceneFixture s, float halfWidth, float speed = 2f)
     {
         s.builder.currentLevelHalfWidth = halfWidth;
         var hole = s.stage.hole;
@@ -23,7 +23,7 @@ public class MoverTests
     [Fact]
     public void HoleTravelsToEachLimitStopsExactlyThereAndTurns()
     {
-        using var s = new BlockTestScene(BlockTestScene.Picture(3, 3));
+        using var s = SceneFixture.Build(b => b.StagePicture(TestPictures.Picture(3, 3)));
         var hole = Hole(s, 3f);
         s.tw.Frames(1); // its first frame
         float x0 = hole.transform.position.X;
@@ -51,7 +51,7 @@ public class MoverTests
         Assert.True(hole.transform.position.X < 1f);
     }
 
-    static Rigidbody Piece(BlockTestScene s, Vector3 at, int layer = GameDatas.SlicedLayer)
+    static Rigidbody Piece(SceneFixture s, Vector3 at, int layer = GameDatas.SlicedLayer)
     {
         var go = s.world.CreateObject("piece");
         go.layer = layer;
@@ -70,7 +70,7 @@ public class MoverTests
     [InlineData(2.5f, 0f, false)]   // outside the reach of 2 r
     public void HolePullsPiecesAboveItFromBeyondItsInnerCore(float radii, float dy, bool pulled)
     {
-        using var s = new BlockTestScene(BlockTestScene.Picture(3, 3));
+        using var s = SceneFixture.Build(b => b.StagePicture(TestPictures.Picture(3, 3)));
         var hole = Hole(s, 20f, speed: 0f);
         float r = hole.holeRadius;
         var piece = Piece(s, hole.transform.position + new Vector3(radii * r, dy, 0));
@@ -83,7 +83,7 @@ public class MoverTests
     [Fact]
     public void PieceThatEntersTheHoleMovesToTheInHoleLayerIsStillPulledAndCrashesOnTheWayOut()
     {
-        using var s = new BlockTestScene(BlockTestScene.Picture(3, 3));
+        using var s = SceneFixture.Build(b => b.StagePicture(TestPictures.Picture(3, 3)));
         var hole = Hole(s, 20f, speed: 0f);
         var piece = Piece(s, hole.transform.position + new Vector3(hole.holeRadius * 0.9f, 0.2f, 0));
         s.tw.Frames(2);
@@ -104,7 +104,7 @@ public class MoverTests
     [InlineData(0, 0, 0, 0)]
     public void TriggerMovesPiecesToTheInHoleLayers(int layer, int after, int slicedParticles, int fragmentParticles)
     {
-        using var s = new BlockTestScene(BlockTestScene.Picture(3, 3));
+        using var s = SceneFixture.Build(b => b.StagePicture(TestPictures.Picture(3, 3)));
         s.stage.runner.stageRoot.SetActive(true);
         var ht = s.stage.holeTrigger;
         var other = s.Cutter(layer);

@@ -19,7 +19,7 @@ public class PatternBuilderTests
     [InlineData(30, 6, 1280, 720, -300f, Fit.DefaultDistance)]
     public void ViewFitsTheContentAndMarginsFillTheViewExactly(int w, int h, int sw, int sh, float cameraZ, Fit fit)
     {
-        using var s = new BlockTestScene(BlockTestScene.Picture(w, h), screenWidth: sw, screenHeight: sh);
+        using var s = SceneFixture.Build(b => b.StagePicture(TestPictures.Picture(w, h)).Screen(sw, sh));
         s.scene.levelController.cameraZPos = cameraZ;
         var b = s.builder;
         float B = 2 * b.sideFrameWidth + b.blockSize * w, D = b.bottomFrameHeight + b.blockSize * h + b.topFrameHeight;
@@ -47,12 +47,12 @@ public class PatternBuilderTests
     [Fact]
     public void OnlyAPictureMuchWiderThanTallMovesTheCameraDuringTheBuild()
     {
-        using var s = new BlockTestScene(BlockTestScene.Picture(8, 30)); // portrait screen: a tall picture stays put
+        using var s = SceneFixture.Build(b => b.StagePicture(TestPictures.Picture(8, 30))); // portrait screen: a tall picture stays put
         var cam = s.scene.mainCamera.transform;
         var before = cam.position;
         s.builder.ParsePattern();
         Assert.Equal(before, cam.position);
-        s.builder.pattern = BlockTestScene.Picture(40, 6);
+        s.builder.pattern = TestPictures.Picture(40, 6);
         s.builder.ParsePattern();
         Assert.NotEqual(before, cam.position);
         Assert.True(cam.position.Z < 0);
@@ -64,7 +64,7 @@ public class PatternBuilderTests
     [InlineData(7, 20, 30, new[] { 0, 0, 7 })]       // 3 × 8 > 20: the band starts two columns left of the grid
     public void FrontLayerWritesThePlayerLevelWithTheGlyphs(int level, int w, int h, int[] glyphs)
     {
-        using var s = new BlockTestScene(BlockTestScene.Picture(w, h), playerLevel: level);
+        using var s = SceneFixture.Build(b => b.StagePicture(TestPictures.Picture(w, h)).Saved(GameDatas.PlayerLevelKey, level));
         var b = s.builder;
         b.ParsePattern();
         var grid = b.BuildLayer0Grid();
@@ -91,8 +91,8 @@ public class PatternBuilderTests
         var red = new Color32(220, 30, 30, 255);
         var clear = new Color32(0, 0, 0, 0);
         var halfRed = new Color32(220, 30, 30, 128); // differs from red only in alpha: a colour of its own
-        var pic = BlockTestScene.Picture(10, 6, (x, y) => x == 0 ? clear : y == 5 ? halfRed : x < 4 ? red : new Color32(20, 200, 20, 255));
-        using var s = new BlockTestScene(pic);
+        var pic = TestPictures.Picture(10, 6, (x, y) => x == 0 ? clear : y == 5 ? halfRed : x < 4 ? red : new Color32(20, 200, 20, 255));
+        using var s = SceneFixture.Build(b => b.StagePicture(pic));
         var b = s.builder;
         b.BuildPattern();
 
@@ -127,7 +127,7 @@ public class PatternBuilderTests
     [Fact]
     public void FrontInkBlocksUseTheFontMaterial()
     {
-        using var s = new BlockTestScene(BlockTestScene.Picture(24, 24), playerLevel: 88);
+        using var s = SceneFixture.Build(b => b.StagePicture(TestPictures.Picture(24, 24)).Saved(GameDatas.PlayerLevelKey, 88));
         var b = s.builder;
         b.BuildPattern();
         var grid = b.BuildLayer0Grid();
@@ -139,7 +139,7 @@ public class PatternBuilderTests
     [Fact]
     public void DespawnThenClearLeavesNothingAndTheNextBuildReusesThePool()
     {
-        using var s = new BlockTestScene(BlockTestScene.Picture(5, 4));
+        using var s = SceneFixture.Build(b => b.StagePicture(TestPictures.Picture(5, 4)));
         var b = s.builder;
         var pool = s.world.pools[PoolNames.Blocks];
         b.BuildPattern();

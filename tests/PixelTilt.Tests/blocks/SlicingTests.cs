@@ -6,9 +6,9 @@ namespace PixelTilt.Tests.Blocks;
 
 public class SlicingTests
 {
-    static BlockTestScene Started(int w, int h, int seed = 1)
+    static SceneFixture Started(int w, int h, int seed = 1)
     {
-        var s = new BlockTestScene(BlockTestScene.Picture(w, h, (x, y) => new((byte)(x * 20), (byte)(y * 20), 90, 255)), seed: seed);
+        var s = SceneFixture.Build(b => b.StagePicture(TestPictures.Picture(w, h, (x, y) => new((byte)(x * 20), (byte)(y * 20), 90, 255))).Seed(seed));
         Assert.True(s.stage.runner.Begin());
         return s;
     }
@@ -40,7 +40,7 @@ public class SlicingTests
         s.tw.Frames(2);
         knife.transform.position = block.transform.position;
         s.tw.Frames(2);
-        BlockTestScene.Cut(block, knife);
+        SceneFixture.Cut(block, knife);
         Assert.Equal(1, b.cuts);
     }
 
@@ -55,7 +55,7 @@ public class SlicingTests
         var other = s.Cutter(layer);
         other.transform.position = s.builder.blockList[0].transform.position;
         s.tw.Frames(2);
-        BlockTestScene.Cut(s.builder.blockList[0], other);
+        SceneFixture.Cut(s.builder.blockList[0], other);
         Assert.Equal(0, s.builder.cuts);
         Assert.False(s.builder.blockList[0].sliced);
     }
@@ -71,7 +71,7 @@ public class SlicingTests
         for (int i = 0; i < 12; i++)
         {
             Assert.Equal(GameState.Playing, s.scene.gameManager.gameState);
-            BlockTestScene.Cut(b.blockList[i], knife);
+            SceneFixture.Cut(b.blockList[i], knife);
             progress.Add(i == 11 ? 1f : b.cuts / (float)b.targetCuts);
             s.tw.Frames(1);
         }
@@ -99,7 +99,7 @@ public class SlicingTests
     /// <summary>Where, in a run of cuts, coins fall: cuts <paramref name="framesApart"/> frames apart.</summary>
     static List<int> CoinCuts(int seed, int cuts, int framesApart)
     {
-        using var s = new BlockTestScene(BlockTestScene.Picture(64, 64), seed: seed);
+        using var s = SceneFixture.Build(b => b.StagePicture(TestPictures.Picture(64, 64)).Seed(seed));
         s.builder.ParsePattern(); // 4096 cuts to clear: the run never clears
         var pool = s.world.pools[PoolNames.Coins];
         var at = new List<int>();
@@ -133,13 +133,36 @@ public class SlicingTests
     [Fact]
     public void StartPlayAfterAFinishedStageResetsTheCountButNotTheQuickRun()
     {
-        using var s = Started(4, 3);
-        var b = s.builder;
-        var knife = s.Cutter();
-        for (int i = 0; i < 5; i++) BlockTestScene.Cut(b.blockList[i], knife);
-        b.StartPlay();
-        Assert.Equal(0, b.cuts);
-        BlockTestScene.Cut(b.blockList[5], knife);
-        Assert.Equal(1, b.cuts);
+        using (var s = Started(4, 3))
+        {
+            var b = s.builder;
+            var knife = s.Cutter();
+            for (int i = 0; i < 5; i++) SceneFixture.Cut(b.blockList[i], knife);
+            b.StartPlay();
+            Assert.Equal(0, b.cuts);
+            SceneFixture.Cut(b.blockList[5], knife);
+            Assert.Equal(1, b.cuts);
+        }
+        using (var s = Started(4, 3))
+        {
+            // Quick cuts in one frame, the 4 x 3 stage cleared every 12th and started again: had the clear or
+            // StartPlay ended the run, it could never pass 12 cuts and no coin would fall.
+            var b = s.builder;
+            var coins = s.world.pools[PoolNames.Coins];
+            int clears = 0, dropped = 0;
+            for (int i = 0; i < 600; i++)
+            {
+                int before = coins.countInUse;
+                b.RegisterCutting(Vector3.Zero);
+                if (coins.countInUse > before) dropped++;
+                if (b.cuts == 0)
+                {
+                    clears++;
+                    b.StartPlay();
+                }
+            }
+            Assert.Equal(50, clears);
+            Assert.InRange(dropped, 5, 40); // about one in (20 + 1 / 0.05) cuts, as in an unbroken run
+        }
     }
 }

@@ -14,7 +14,7 @@ public class WallTests
     [Fact]
     public void WallsFillTheMarginsOfTheView()
     {
-        using var s = new BlockTestScene(BlockTestScene.Picture(12, 9));
+        using var s = SceneFixture.Build(b => b.StagePicture(TestPictures.Picture(12, 9)));
         var b = s.builder;
         b.BuildPattern();
         s.walls.UpdateWallPos(b);
@@ -60,7 +60,7 @@ public class WallTests
     [Fact]
     public void StartExplosionScattersFragmentsWithoutGravityAndSixSecondsLaterTheyStandAtThePlainWalls()
     {
-        using var s = new BlockTestScene(BlockTestScene.Picture(12, 9));
+        using var s = SceneFixture.Build(b => b.StagePicture(TestPictures.Picture(12, 9)));
         Assert.True(s.stage.runner.Begin());
         var w = s.walls;
         var C = s.builder.transform.position + new Vector3(0, 0, 3);
@@ -107,11 +107,11 @@ public class WallTests
     [Fact]
     public void AClearBeforeSixSecondsIsStillResetAtTheSixSecondMark()
     {
-        using var s = new BlockTestScene(BlockTestScene.Picture(3, 2));
+        using var s = SceneFixture.Build(b => b.StagePicture(TestPictures.Picture(3, 2)));
         s.stage.runner.Begin();
         var knife = s.Cutter();
         s.tw.Seconds(1f);
-        foreach (var b in s.builder.blockList) BlockTestScene.Cut(b, knife);
+        foreach (var b in s.builder.blockList) SceneFixture.Cut(b, knife);
         Assert.All(Sets(s.walls), m => Assert.True(m.gameObject.activeSelf));
         s.tw.Seconds(5.1f);
         Assert.All(Sets(s.walls), m => Assert.False(m.gameObject.activeSelf));
@@ -121,7 +121,7 @@ public class WallTests
     [Fact]
     public void ExplodingBeforeTheWallsArePlacedOnlyHidesThemAndTeardownDeletesTheFragments()
     {
-        using var s = new BlockTestScene(BlockTestScene.Picture(3, 2));
+        using var s = SceneFixture.Build(b => b.StagePicture(TestPictures.Picture(3, 2)));
         var w = s.walls;
         w.leftWall.gameObject.SetActive(true);
         w.DoWallsExplode(1);
@@ -152,7 +152,7 @@ public class WallExplosionOrderTests
     [InlineData(1)]
     public void SetsExplodeLeftRightTopBottomAndOnlyTheStartIsReset(int index)
     {
-        using var s = new BlockTestScene(BlockTestScene.Picture(12, 9));
+        using var s = SceneFixture.Build(b => b.StagePicture(TestPictures.Picture(12, 9)));
         var b = s.builder;
         var w = s.walls;
         // The stage waits switched off until it is started; show it as starting does.

@@ -8,12 +8,16 @@ using PixelTilt.Platform.Deform;
 using PixelTilt.Platform.Imaging;
 using PixelTilt.Platform.Render;
 using Xunit;
-using static PixelTilt.Tests.Canvas.CanvasScene;
+using static PixelTilt.Tests.TestPictures;
 
 namespace PixelTilt.Tests.Canvas;
 
 public class CanvasBuilderTests
 {
+    /// <summary>The scene with <paramref name="picture"/> as its only level, on a 1 : 2 screen.</summary>
+    static SceneFixture Scene(Texture2D picture, Action<SceneFixture.Options>? more = null) =>
+        SceneFixture.Build(b => { b.Picture(picture).Screen(500, 1000); more?.Invoke(b); });
+
     static void Near(Vector3 want, Vector3 got, float tol = 0.05f) =>
         Assert.True(Vector3.Distance(want, got) <= tol, $"{got} is not {want}");
 
@@ -22,7 +26,7 @@ public class CanvasBuilderTests
     {
         // scan order A, B, A / B, C, A: A 3, B 2, C 1
         var pic = Picture(["ABA", "BCA"], ABC);
-        using (var s = new CanvasScene(pic))
+        using (var s = Scene(pic))
         {
             Assert.Equal([A, B, C], s.canvas.colorListByNum);
             Assert.Equal([3, 2, 1], s.canvas.colorCounts.Values);
@@ -31,7 +35,7 @@ public class CanvasBuilderTests
             Assert.Equal(3, s.canvas.colorMaterialDict.Count);
             Assert.Equal(new Color(200 / 255f, 30 / 255f, 30 / 255f, 1f), s.canvas.colorMaterialDict[A].GetColor(Material.BaseColor));
         }
-        using (var s = new CanvasScene(pic, canvasProgress: 1))
+        using (var s = Scene(pic, b => b.Saved(GameDatas.CanvasProgressKey, 1)))
         {
             Assert.Equal(1, s.canvas.canvasProgress);
             Assert.Equal(B, s.canvas.curActionColor);
@@ -46,7 +50,7 @@ public class CanvasBuilderTests
         var halfA = A with { a = 128 };
         // one clear pixel met first, then A twice, half-alpha A twice (a tie, met later), and B once
         var pic = Picture(["XA", "AH", "HB"], new() { ['X'] = clear, ['A'] = A, ['H'] = halfA, ['B'] = B });
-        using var s = new CanvasScene(pic);
+        using var s = Scene(pic);
         Assert.Equal([A, halfA, clear, B], s.canvas.colorListByNum);
     }
 
@@ -56,7 +60,7 @@ public class CanvasBuilderTests
     [InlineData(-2)]
     public void SavedProgressThePictureCannotHaveStartsItAfresh(int saved)
     {
-        using var s = new CanvasScene(Picture(["ABA", "BCA"], ABC), canvasProgress: saved);
+        using var s = Scene(Picture(["ABA", "BCA"], ABC), b => b.Saved(GameDatas.CanvasProgressKey, saved));
         Assert.Equal(0, s.canvas.canvasProgress);
         Assert.Equal(0, GameDatas.canvasProgress);
         Assert.Equal(A, s.canvas.curActionColor);
@@ -66,7 +70,7 @@ public class CanvasBuilderTests
     [Fact]
     public void TenByEightPictureSizesBoardFrameAndCameraAsWorkedOut()
     {
-        using var s = new CanvasScene(Solid(10, 8, A));
+        using var s = Scene(Solid(10, 8, A));
         var c = s.canvas;
         Assert.Equal((11f, 9f), (c.canvasWidth, c.canvasHeight));
         Near(new Vector3(0, 0, 4.5f), c.transform.position, 1e-5f);
@@ -102,7 +106,7 @@ public class CanvasBuilderTests
     [Fact]
     public void LongPictureFitsTheCameraToTheGroundStrip()
     {
-        using var s = new CanvasScene(Solid(10, 39, B)); // H = 40
+        using var s = Scene(Solid(10, 39, B)); // H = 40
         Near(new Vector3(0, 28.3f, -1.47f), s.scene.mainCamera.transform.position);
         Assert.Equal(9.29f, s.scene.playerController.cupStartXPos, 2);
     }
@@ -110,7 +114,7 @@ public class CanvasBuilderTests
     [Fact]
     public void AResizedWindowFitsTheCameraAgain()
     {
-        using var s = new CanvasScene(Solid(10, 8, A)); // W = 11, H = 9, fitted at A = 0.5
+        using var s = Scene(Solid(10, 8, A)); // W = 11, H = 9, fitted at A = 0.5
         Near(new Vector3(0, 20.9f, -7.1f), s.scene.mainCamera.transform.position);
         s.tw.world.screen.Set(1000, 1000);
         s.tw.Frames(1);
@@ -122,7 +126,7 @@ public class CanvasBuilderTests
     [Fact]
     public void WideViewLeavesTheTurnedCornerInsideAndTheScaleAtOne()
     {
-        using var s = new CanvasScene(Solid(4, 4, A), screenWidth: 1600, screenHeight: 900);
+        using var s = Scene(Solid(4, 4, A), b => b.Screen(1600, 900));
         Assert.Equal(1f, s.canvas.levelClearScaleFactor);
     }
 
@@ -131,7 +135,7 @@ public class CanvasBuilderTests
     {
         // 3 x 2: bottom row A A B, top row A C A
         var pic = Picture(["AAB", "ACA"], ABC);
-        using (var s = new CanvasScene(pic))
+        using (var s = Scene(pic))
         {
             var c = s.canvas;
             float z = c.transform.position.Z;
@@ -150,7 +154,7 @@ public class CanvasBuilderTests
             Assert.False(c.cellContainerDict[B][0].gameObject.activeSelf);
             Assert.Empty(c.doneCellParent.children);
         }
-        using (var s = new CanvasScene(pic, canvasProgress: 1))
+        using (var s = Scene(pic, b => b.Saved(GameDatas.CanvasProgressKey, 1)))
         {
             var c = s.canvas;
             Assert.False(c.cellContainerDict.ContainsKey(A));
@@ -192,7 +196,7 @@ public class CanvasBuilderTests
     public void CoversHoldTheCurrentColourAndTheRestColourByColour()
     {
         var pic = Picture(["ABA", "BCA"], ABC);
-        using (var s = new CanvasScene(pic))
+        using (var s = Scene(pic))
         {
             var c = s.canvas;
             var spawner = s.scene.levelController.gemSpawner;
@@ -220,12 +224,12 @@ public class CanvasBuilderTests
             // one cover object each, however many tiles
             Assert.Single(s.tw.world.roots, r => r.GetComponent<Bend>() != null && !r.isTemplate && !r.isDestroyed);
         }
-        using (var s = new CanvasScene(pic, canvasProgress: 1))
+        using (var s = Scene(pic, b => b.Saved(GameDatas.CanvasProgressKey, 1)))
         {
             Assert.Equal(new Dictionary<Color32, int> { [B] = 2 }, TilesUnder(s.canvas, s.canvas.removeCover));
             Assert.Equal(new Dictionary<Color32, int> { [C] = 1 }, TilesUnder(s.canvas, s.canvas.remainCover));
         }
-        using (var s = new CanvasScene(Solid(3, 3, B)))
+        using (var s = Scene(Solid(3, 3, B)))
         {
             Assert.Equal(new Dictionary<Color32, int> { [B] = 9 }, TilesUnder(s.canvas, s.canvas.removeCover));
             Assert.Null(s.canvas.remainCover);
@@ -235,16 +239,15 @@ public class CanvasBuilderTests
     [Fact]
     public void TearSweepsTheBendAcrossAndEndsTheFrameItPassesTwoUnitsBeyond()
     {
-        using var s = new CanvasScene(Solid(10, 2, A)); // s × w = 10
+        using var s = Scene(Solid(10, 2, A)); // s × w = 10
         var c = s.canvas;
         var cover = c.removeCover!;
         var bend = cover.GetComponent<Bend>()!;
         var holder = cover.GetComponent<ModifierHolder>()!;
+        var flat = cover.sharedMesh!.vertices.ToArray();
         c.StartAction();
         Assert.Equal(12f, bend.upperLimit);
         Assert.Equal(5f - 10f / 1.2f * TestWorld.Step, bend.offset.X, 4); // the first move is in the starting frame
-        var flat = cover.sharedMesh!.vertices.Max(v => v.Y);
-        Assert.True(cover.sharedMesh.vertices.Max(v => v.Y) >= flat);
 
         int frames = 0;
         float lastX = bend.offset.X;
@@ -253,6 +256,16 @@ public class CanvasBuilderTests
             lastX = bend.offset.X;
             s.tw.Frames(1);
             frames++;
+            if (frames == 1)
+            {
+                // The peel starts at the +x edge: only what lies past the bend centre has lifted.
+                var now = cover.sharedMesh.vertices;
+                Assert.Equal(flat.Length, now.Length);
+                var past = Enumerable.Range(0, now.Length).Where(i => flat[i].X > bend.offset.X).ToList();
+                Assert.NotEmpty(past);
+                Assert.All(past, i => Assert.True(now[i].Y > flat[i].Y, $"{flat[i]} has not lifted: {now[i]}"));
+                Assert.All(Enumerable.Range(0, now.Length).Except(past), i => Assert.Equal(flat[i], now[i]));
+            }
             if (frames == 40) Assert.True(cover.sharedMesh.vertices.Max(v => v.Y) > 1f, "half way the peeled part stands off the board");
         }
         // 12 units at 10 / 1.2 per second: 87 moves of 1/60 s, the check after the last one ends it
@@ -266,7 +279,7 @@ public class CanvasBuilderTests
     public void EachCatchFillsTheProgressBarAndTheLastCountsTheColourDone()
     {
         // four A cells, then B
-        using var s = new CanvasScene(Picture(["AAB", "AAB"], ABC));
+        using var s = Scene(Picture(["AAB", "AAB"], ABC));
         var c = s.canvas;
         var holders = c.cellContainerDict[A].ToList();
         var fills = new List<float>();
@@ -307,7 +320,7 @@ public class CanvasBuilderTests
     public void ArrowsShowOverTheLastNineCells(int cells, bool arrows)
     {
         // A and B tie; A's first pixel comes first, so A is played first
-        using var s = new CanvasScene(Picture([new string('A', cells), new string('B', cells)], ABC));
+        using var s = Scene(Picture([new string('A', cells), new string('B', cells)], ABC));
         var c = s.canvas;
         var coins = s.tw.world.pools[PoolNames.Coins];
         var list = c.cellContainerDict[A].ToList();
@@ -335,7 +348,7 @@ public class CanvasBuilderTests
     [Fact]
     public void LastColourDoneSavesTheLevelAndReportsTheFinish()
     {
-        using (var s = new CanvasScene(Picture(["ABA", "BCA"], ABC), playerLevel: 5))
+        using (var s = Scene(Picture(["ABA", "BCA"], ABC), b => b.Saved(GameDatas.PlayerLevelKey, 5)))
         {
             var c = s.canvas;
             var saved = new List<int>();
@@ -354,7 +367,7 @@ public class CanvasBuilderTests
             Assert.Equal(new PixelTilt.Platform.Analytics.MemoryAnalytics.Event("game_finished", "5", true, 100), Assert.Single(s.analytics.events));
             Assert.Equal(6, GameDatas.playerLevel);
         }
-        using (var s = new CanvasScene(Picture(["ABA", "BCA"], ABC), canvasProgress: 2, playerLevel: 3))
+        using (var s = Scene(Picture(["ABA", "BCA"], ABC), b => b.Saved(GameDatas.CanvasProgressKey, 2).Saved(GameDatas.PlayerLevelKey, 3)))
         {
             Assert.Equal(C, s.canvas.curActionColor);
             s.FillCurrentColor();
@@ -369,7 +382,7 @@ public class CanvasBuilderTests
     [InlineData(0.8f)]
     public void DoneAnimationSpinsAfterAPauseAndShrinksWhenNeeded(float factor)
     {
-        using var s = new CanvasScene(Solid(4, 4, A));
+        using var s = Scene(Solid(4, 4, A));
         var c = s.canvas;
         c.levelClearScaleFactor = factor;
         var start = c.transform.rotation;
@@ -394,7 +407,7 @@ public class CanvasBuilderTests
     [Fact]
     public void KeyMRebuildsAndPeels()
     {
-        using var s = new CanvasScene(Solid(3, 3, A));
+        using var s = Scene(Solid(3, 3, A));
         var c = s.canvas;
         var first = c.removeCover!;
         s.tw.world.inputSource = new ScriptedInput().Key(Key.M);

@@ -10,9 +10,9 @@ namespace PixelTilt.Tests.Gems;
 
 public class CleanerTests
 {
-    static PlayFixture Collecting(int gems, out List<GemController> list)
+    static SceneFixture Collecting(int gems, out List<GemController> list)
     {
-        var f = new PlayFixture();
+        var f = SceneFixture.Build(b => b.Board(8f, 8f).InPlay());
         list = new List<GemController>();
         for (int i = 0; i < gems; i++) list.Add(f.FreeGem(new Vector3(-3f + i * 0.9f, 0.4f, 1f)));
         f.tw.Frames(1);
@@ -64,7 +64,7 @@ public class CleanerTests
     [Fact]
     public void A_flying_half_that_leaves_the_board_no_longer_holds_up_the_final_collect()
     {
-        using var f = new PlayFixture(width: 6f, height: 6f);
+        using var f = SceneFixture.Build(b => b.Board(6f, 6f).InPlay());
         var gem = f.CaughtGem(new Vector3(0, 0.3f, 3f));
         gem.PrepareSplit();
         gem.OnTriggerEnter(f.pc.knifeTrans.GetComponent<Collider>()!);
@@ -88,7 +88,7 @@ public class TriggerAndCoinTests
     [Fact]
     public void Gem_falling_into_the_fall_trigger_leaves_play_and_goes_back_to_its_pool()
     {
-        using var f = new PlayFixture();
+        using var f = SceneFixture.Build(b => b.Board(8f, 8f).InPlay());
         var trigger = f.world.roots.First(r => r.GetComponent<FallResetTrigger>() != null);
         var gem = f.FreeGem(trigger.transform.position + new Vector3(0, 3f, 0));
         f.tw.Seconds(1.5f);
@@ -100,7 +100,7 @@ public class TriggerAndCoinTests
     [Fact]
     public void Gem_landing_on_the_ground_is_put_back_over_the_middle_of_the_board()
     {
-        using var f = new PlayFixture(width: 8f, height: 12f);
+        using var f = SceneFixture.Build(b => b.Board(8f, 12f).InPlay());
         var ground = f.world.roots.First(r => r.GetComponent<GroundChecker>() != null);
         for (int i = 0; i < 8; i++)
         {
@@ -117,7 +117,7 @@ public class TriggerAndCoinTests
     [Fact]
     public void Coin_flies_only_when_touched_after_its_first_second_or_at_level_clear_and_counts_once()
     {
-        using var f = new PlayFixture();
+        using var f = SceneFixture.Build(b => b.Board(8f, 8f).InPlay());
         var coins = f.world.pools[PoolNames.Coins];
         var player = f.tw.Object("Knife8");
         player.layer = GameDatas.PlayerLayer;

@@ -12,7 +12,7 @@ public class GemBehaviourTests
     [Fact]
     public void Pulse_starts_once_and_a_gem_back_from_the_pool_is_still_and_small()
     {
-        using var f = new PlayFixture();
+        using var f = SceneFixture.Build(b => b.Board(8f, 8f).InPlay());
         var gem = f.FreeGem(new Vector3(0, 0.4f, 4));
         for (int i = 0; i < 10; i++) { gem.ShowAnim(); f.tw.Frames(1); }
         Assert.Equal(1, f.world.tweens.CountOf(gem.transform));
@@ -30,7 +30,7 @@ public class GemBehaviourTests
     [Fact]
     public void Split_happens_once_on_the_knife_only()
     {
-        using var f = new PlayFixture();
+        using var f = SceneFixture.Build(b => b.Board(8f, 8f).InPlay());
         var gem = f.CaughtGem(new Vector3(0, 0.3f, 4));
         gem.PrepareSplit();
         var stranger = f.tw.Object("NotAKnife");
@@ -71,7 +71,7 @@ public class GemBehaviourTests
     [Fact]
     public void Spiral_sinks_the_gem_in_the_cup_and_ends_at_the_bottom()
     {
-        using var f = new PlayFixture();
+        using var f = SceneFixture.Build(b => b.Board(8f, 8f).InPlay());
         var cup = f.pc.collectCup;
         cup.position = new Vector3(0, 5, 4);
         var low = f.FreeGem(cup.position + new Vector3(0.5f, 1.7f, 0));

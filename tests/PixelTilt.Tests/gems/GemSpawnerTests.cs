@@ -15,7 +15,7 @@ public class GemSpawnerTests
     [InlineData(-5, 0, 0)]
     public void Block_has_six_by_six_gems_per_layer_and_the_release_frees_them(int spawnNumber, int layers, int gems)
     {
-        using var f = new PlayFixture();
+        using var f = SceneFixture.Build(b => b.Board(8f, 8f).InPlay());
         var s = f.spawner;
         s.transform.position = new Vector3(1f, 4f, 2f);
         s.spawnNumber = spawnNumber;
@@ -54,7 +54,7 @@ public class GemSpawnerTests
     [Fact]
     public void Two_blocks_without_a_release_are_both_freed_by_the_next()
     {
-        using var f = new PlayFixture();
+        using var f = SceneFixture.Build(b => b.Board(8f, 8f).InPlay());
         f.spawner.spawnNumber = 10;
         f.spawner.SpawnGem01();
         f.spawner.SpawnGem01();
@@ -67,7 +67,7 @@ public class GemSpawnerTests
     [Fact]
     public void Forgetting_a_gem_twice_removes_it_once_and_the_collect_progress_counts_what_is_gone()
     {
-        using var f = new PlayFixture();
+        using var f = SceneFixture.Build(b => b.Board(8f, 8f).InPlay());
         var a = f.FreeGem(new Vector3(0, 1, 4)).transform;
         var b = f.FreeGem(new Vector3(1, 1, 4)).transform;
         var c = f.FreeGem(new Vector3(2, 1, 4)).transform;
@@ -84,7 +84,7 @@ public class GemSpawnerTests
     [Fact]
     public void Pour_spawn_throws_whole_frames_of_gems_then_reports_completion_after_a_second()
     {
-        using var f = new PlayFixture();
+        using var f = SceneFixture.Build(b => b.Board(8f, 8f).InPlay());
         var s = f.spawner;
         s.spawnNumber = 10;
         s.spawnSpeed = 240; // 4 a frame at 60 frames per second

@@ -52,7 +52,8 @@ public class LevelControllerTests
     public void LevelChoiceFollowsSavedValues(int templates, int playerLevel, int progress, int lastId,
         int expected, bool fromList, int expectedLastId)
     {
-        using var s = new LevelTestScene(templates, playerLevel, progress, lastId);
+        using var s = SceneFixture.Build(b => b.Levels(templates).Saved(GameDatas.PlayerLevelKey, playerLevel)
+            .Saved(GameDatas.CanvasProgressKey, progress).Saved(GameDatas.LastCanvasIdKey, lastId));
         int want = fromList ? s.lc.levelList[expected] : expected;
         Assert.Equal(want, s.builtTemplate);
         Assert.Equal(expectedLastId < 0 ? want : expectedLastId, GameDatas.lastCanvasId);
@@ -70,13 +71,14 @@ public class LevelControllerTests
     [InlineData(3, 3, 7, 7)] // resuming picture 7: only the colour count is overridden
     public void DebugOverrideBuildsTheChosenTemplateWithItsColoursDone(int playerLevel, int progress, int lastId, int expectedLastId)
     {
-        using var s = new LevelTestScene(10, playerLevel, progress, lastId, lc =>
-        {
-            lc.debugMode = true;
-            lc.debugLevelIndex = 4;
-            lc.progressNum = 2;
-            foreach (var t in lc.patternPrefabs) t.AddComponent<ProgressAtBuild>();
-        });
+        using var s = SceneFixture.Build(b => b.Levels(10).Saved(GameDatas.PlayerLevelKey, playerLevel)
+            .Saved(GameDatas.CanvasProgressKey, progress).Saved(GameDatas.LastCanvasIdKey, lastId).Configure(lc =>
+            {
+                lc.debugMode = true;
+                lc.debugLevelIndex = 4;
+                lc.progressNum = 2;
+                foreach (var t in lc.patternPrefabs) t.AddComponent<ProgressAtBuild>();
+            }));
         Assert.Equal(4, s.builtTemplate);
         Assert.Equal(2, GameDatas.canvasProgress);
         Assert.Equal(2, s.lc.currentCanvas.GetComponent<ProgressAtBuild>()!.seen); // saved before the build
@@ -86,23 +88,19 @@ public class LevelControllerTests
     [Fact]
     public void DebugIndexOutsideTheTemplatesBuildsNothingAndTheGameGoesOn()
     {
-        var world = new World();
         var log = new List<string>();
-        world.log = log.Add;
-        GameDatas.store = new PixelTilt.Platform.Store.MemoryStore();
-        var scene = PixelTilt.App.StarterScene.Build(world, 3, lc => { lc.debugMode = true; lc.debugLevelIndex = 3; }, PixelTilt.App.SceneData.Load(PixelTilt.App.SceneData.BundledPath));
-        world.Step(1f / 60f);
-        world.Step(1f / 60f);
-        Assert.Null(scene.levelController.currentCanvas);
-        Assert.Null(scene.playerController.borderTrans);
+        using var s = SceneFixture.Build(b => b.Levels(3).Lenient().Log(log.Add).Configure(lc => { lc.debugMode = true; lc.debugLevelIndex = 3; }));
+        s.tw.Frames(1);
+        Assert.Null(s.lc.currentCanvas);
+        Assert.Null(s.pc.borderTrans);
         Assert.Contains("LevelController", Assert.Single(log));
-        Assert.Equal(2, world.time.frameCount);
+        Assert.Equal(2, s.world.time.frameCount);
     }
 
     [Fact]
     public void StartUpBuildsTheBoardWhileTheMenuShows()
     {
-        using var s = new LevelTestScene(6);
+        using var s = SceneFixture.Build(b => b.Levels(6));
         Assert.Same(s.scene.gameManager, GameManager.instance);
         Assert.Equal(GameState.MainMenu, GameManager.instance.gameState);
         Assert.True(s.tw.world.tweens.tweenCapacity >= 1000);
@@ -117,7 +115,7 @@ public class LevelControllerTests
     [Fact]
     public void EnterNewLevelReplacesTheCanvas()
     {
-        using var s = new LevelTestScene(6);
+        using var s = SceneFixture.Build(b => b.Levels(6));
         var old = s.lc.currentCanvas.gameObject;
         s.lc.levelStatus = 3;
         GameDatas.playerLevel = 2;
@@ -139,7 +137,7 @@ public class LevelControllerTests
     [InlineData(30f, 5.0f)]
     public void ClearEffectsMoveCloserAsTheViewWidens(float fieldOfView, float z)
     {
-        using var s = new LevelTestScene(1);
+        using var s = SceneFixture.Build(b => b.Levels(1));
         s.lc.SetClearTransPos(fieldOfView);
         AssertNear(new Vector3(0, 0, z), s.lc.levelClearEffectTrans.localPosition);
         AssertNear(new Vector3(0, 0.8f, z), s.lc.colorClearEffectTrans.localPosition);
@@ -150,7 +148,7 @@ public class LevelControllerTests
     [Fact]
     public void ClearsPlayTheirEffects()
     {
-        using var s = new LevelTestScene(1);
+        using var s = SceneFixture.Build(b => b.Levels(1));
         s.lc.LevelClear();
         s.lc.ColorClear();
         s.lc.ColorClear();

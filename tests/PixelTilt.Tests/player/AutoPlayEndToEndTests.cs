@@ -1,14 +1,7 @@
-using PixelTilt.Canvas;
 using PixelTilt.Core;
 using PixelTilt.Gems;
 using PixelTilt.Platform.Scene;
-using PixelTilt.Platform.Time;
 using PixelTilt.Platform.Analytics;
-using PixelTilt.Platform.Physics;
-using PixelTilt.Platform.Store;
-using PixelTilt.Player;
-using PixelTilt.App;
-using PixelTilt.Tests.Canvas;
 using PixelTilt.Tests.Platform.Store;
 using Xunit;
 using Xunit.Abstractions;
@@ -29,78 +22,63 @@ public class AutoPlayEndToEndTests(ITestOutputHelper output)
     };
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void Autoplay_clears_a_small_picture_and_presses_next_level_with_no_gem_lost()
     {
         using var tmp = new TempFolder();
         var analyticsFile = tmp.File(JsonLinesAnalytics.FileName);
         var log = new List<string>();
-        GameDatas.store = new MemoryStore();
-        GameAnalytics.service = new JsonLinesAnalytics(analyticsFile, log.Add);
-        GameRandom.Seed(3);
-        var tw = new TestWorld();
-        try
+        var picture = TestPictures.Picture(Picture, TestPictures.ABC);
+        using var s = SceneFixture.Build(b => b.Levels(2).Picture(picture).Seed(3).Autoplay()
+            .Analytics(new JsonLinesAnalytics(analyticsFile, log.Add)));
+        var (tw, scene, lc, gm) = (s.tw, s.scene, s.lc, s.gm);
+        var pool = tw.world.pools[PoolNames.Gems];
+        var everyGem = new HashSet<GameObject>();
+        var first = lc.currentCanvas;
+        Assert.Same(picture, first.pattern);
+
+        int lastStatus = lc.levelStatus, collects = 0, frame = 0;
+        bool checkedAtClear = false;
+        for (; frame < 60 * 60 * 10; frame++)
         {
-            var picture = CanvasScene.Picture(Picture, CanvasScene.ABC);
-            var scene = StarterScene.Build(tw.world, 2, lc => lc.patternPrefabs[0].GetComponent<CanvasBuilder>()!.pattern = picture,
-                data: SceneData.Load(SceneData.BundledPath));
-            tw.world.inputSource = new AutoPlayer(tw.world);
-            var lc = scene.levelController;
-            var gm = scene.gameManager;
-            var pool = tw.world.pools[PoolNames.Gems];
-            var everyGem = new HashSet<GameObject>();
             tw.Frames(1);
-            var first = lc.currentCanvas;
-            Assert.Same(picture, first.pattern);
-
-            int lastStatus = lc.levelStatus, collects = 0, frame = 0;
-            bool checkedAtClear = false;
-            for (; frame < 60 * 60 * 10; frame++)
+            foreach (var g in lc.gemSpawner.gemList) everyGem.Add(g.gameObject);
+            if (lastStatus == 3 && lc.levelStatus == 2)
             {
-                tw.Frames(1);
-                foreach (var g in lc.gemSpawner.gemList) everyGem.Add(g.gameObject);
-                if (lastStatus == 3 && lc.levelStatus == 2)
-                {
-                    collects++;
-                    Assert.Empty(lc.gemSpawner.gemList); // a collect phase ends with the board empty
-                }
-                lastStatus = lc.levelStatus;
-                if (frame % 600 == 0)
-                    output.WriteLine($"{tw.world.time.time:F1}s state {gm.gameState} status {lc.levelStatus} colour {first.canvasProgress} left {first.activeCells.Count} gems {lc.gemSpawner.gemList.Count}");
-                if (scene.uiManager.gameOverMenu.gameObject.activeSelf && !checkedAtClear)
-                {
-                    checkedAtClear = true;
-                    output.WriteLine($"cleared after {tw.world.time.time:F1} s, {frame} frames");
-                    // Every gem handed out is a split finished pixel in the picture or back in the pool.
-                    var inPicture = everyGem.Where(g => g.transform.IsChildOf(first.cellParent)).ToList();
-                    Assert.Equal(36, inPicture.Count);
-                    Assert.All(inPicture, g => Assert.True(g.GetComponent<GemController>()!.isSplited));
-                    Assert.All(everyGem.Except(inPicture), g => Assert.False(pool.IsSpawned(g), $"{g.name} lost at {g.transform.position}"));
-                }
-                if (checkedAtClear && gm.gameState == GameState.MainMenu) break;
+                collects++;
+                Assert.Empty(lc.gemSpawner.gemList); // a collect phase ends with the board empty
             }
-            Assert.True(checkedAtClear, "the level-clear screen showed");
-            Assert.Equal(GameState.MainMenu, gm.gameState);
-            Assert.Equal(4, collects); // three colours and the final collect
-            Assert.Equal(2, GameDatas.playerLevel);
-            Assert.Equal(0, GameDatas.canvasProgress);
-            Assert.True(first.isDestroyed);
-            Assert.NotSame(first, lc.currentCanvas);
-            // The old picture went with its canvas; nothing else is still out of the pool.
-            Assert.All(everyGem, g => Assert.True(g.isDestroyed || !pool.IsSpawned(g)));
-            Assert.Equal(0, pool.countInUse);
+            lastStatus = lc.levelStatus;
+            if (frame % 600 == 0)
+                output.WriteLine($"{tw.world.time.time:F1}s state {gm.gameState} status {lc.levelStatus} colour {first.canvasProgress} left {first.activeCells.Count} gems {lc.gemSpawner.gemList.Count}");
+            if (scene.uiManager.gameOverMenu.gameObject.activeSelf && !checkedAtClear)
+            {
+                checkedAtClear = true;
+                output.WriteLine($"cleared after {tw.world.time.time:F1} s, {frame} frames");
+                // Every gem handed out is a split finished pixel in the picture or back in the pool.
+                var inPicture = everyGem.Where(g => g.transform.IsChildOf(first.cellParent)).ToList();
+                Assert.Equal(36, inPicture.Count);
+                Assert.All(inPicture, g => Assert.True(g.GetComponent<GemController>()!.isSplited));
+                Assert.All(everyGem.Except(inPicture), g => Assert.False(pool.IsSpawned(g), $"{g.name} lost at {g.transform.position}"));
+            }
+            if (checkedAtClear && gm.gameState == GameState.MainMenu) break;
+        }
+        Assert.True(checkedAtClear, "the level-clear screen showed");
+        Assert.Equal(GameState.MainMenu, gm.gameState);
+        Assert.Equal(4, collects); // three colours and the final collect
+        Assert.Equal(2, GameDatas.playerLevel);
+        Assert.Equal(0, GameDatas.canvasProgress);
+        Assert.True(first.isDestroyed);
+        Assert.NotSame(first, lc.currentCanvas);
+        // The old picture went with its canvas; nothing else is still out of the pool.
+        Assert.All(everyGem, g => Assert.True(g.isDestroyed || !pool.IsSpawned(g)));
+        Assert.Equal(0, pool.countInUse);
 
-            var lines = File.ReadAllLines(analyticsFile).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).ToList();
-            Assert.Equal(new[] { ("game_started", "1"), ("game_finished", "1") },
-                lines.Select(e => (e.GetProperty("event").GetString()!, e.GetProperty("level").GetString()!)));
-            Assert.True(lines[1].GetProperty("completed").GetBoolean());
-            Assert.Equal(100, lines[1].GetProperty("score").GetInt32());
-            Assert.Empty(log);
-        }
-        finally
-        {
-            GameDatas.store = new MemoryStore();
-            GameAnalytics.service = new MemoryAnalytics();
-            tw.world.Physics().Dispose();
-        }
+        var lines = File.ReadAllLines(analyticsFile).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(new[] { ("game_started", "1"), ("game_finished", "1") },
+            lines.Select(e => (e.GetProperty("event").GetString()!, e.GetProperty("level").GetString()!)));
+        Assert.True(lines[1].GetProperty("completed").GetBoolean());
+        Assert.Equal(100, lines[1].GetProperty("score").GetInt32());
+        Assert.Empty(log);
     }
 }

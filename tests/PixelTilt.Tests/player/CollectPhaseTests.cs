@@ -10,7 +10,7 @@ public class CollectPhaseTests
     [Fact]
     public void Start_of_a_colour_slides_the_block_in_then_drops_it_and_opens_the_board()
     {
-        using var f = new PlayFixture(width: 8f, height: 10f);
+        using var f = SceneFixture.Build(b => b.Board(8f, 10f).InPlay());
         f.lc.levelStatus = 2;
         f.pc.cupStartXPos = 12f;
         f.spawner.spawnNumber = 20;
@@ -33,7 +33,7 @@ public class CollectPhaseTests
     [Fact]
     public void Empty_board_collect_levels_the_board_brings_the_cup_in_ends_at_once_and_hands_back()
     {
-        using var f = new PlayFixture(width: 8f, height: 10f);
+        using var f = SceneFixture.Build(b => b.Board(8f, 10f).InPlay());
         var pc = f.pc;
         pc.borderTrans.localEulerAngles = new Vector3(10f, 0f, -12f);
         var second = f.canvas.colorListByNum[1];
@@ -65,7 +65,7 @@ public class CollectPhaseTests
     [Fact]
     public void Final_cut_splits_every_finished_gem_once_then_the_cup_takes_the_halves_and_the_phase_ends()
     {
-        using var f = new PlayFixture(width: 6f, height: 6f);
+        using var f = SceneFixture.Build(b => b.Board(6f, 6f).InPlay());
         var pc = f.pc;
         bool KnifeShown() => pc.knifeTrans.GetComponentsInChildren<PixelTilt.Platform.Render.MeshRenderer>(true).All(r => r.enabled);
         Assert.False(KnifeShown()); // waiting off the far edge it is not drawn
@@ -115,7 +115,7 @@ public class CollectPhaseTests
     [Fact]
     public void Knife_that_starts_below_its_stop_goes_straight_to_the_collect_entry()
     {
-        using var f = new PlayFixture();
+        using var f = SceneFixture.Build(b => b.Board(8f, 8f).InPlay());
         f.pc.knifeStartZPos = -1f;
         f.pc.knifeStopZPos = 3f;
         f.canvas.isCanvasCompleted = true;

@@ -8,13 +8,13 @@ namespace PixelTilt.Tests.Player;
 
 public class PlayerControllerTests
 {
-    static float SignedX(PlayFixture f) => PixelTilt.Platform.Scene.EulerMath.Signed(f.pc.borderTrans.localEulerAngles.X);
-    static float SignedZ(PlayFixture f) => PixelTilt.Platform.Scene.EulerMath.Signed(f.pc.borderTrans.localEulerAngles.Z);
+    static float SignedX(SceneFixture f) => PixelTilt.Platform.Scene.EulerMath.Signed(f.pc.borderTrans.localEulerAngles.X);
+    static float SignedZ(SceneFixture f) => PixelTilt.Platform.Scene.EulerMath.Signed(f.pc.borderTrans.localEulerAngles.Z);
 
     [Fact]
     public void Finger_held_right_tilts_about_z_at_the_full_rate_until_the_limit()
     {
-        using var f = new PlayFixture();
+        using var f = SceneFixture.Build(b => b.Board(8f, 8f).InPlay());
         var pc = f.pc;
         float r = pc.maxDragRadius;
         Assert.Equal(f.world.screen.width / 6f, r);
@@ -34,7 +34,7 @@ public class PlayerControllerTests
     [Fact]
     public void A_stored_350_reads_as_minus_10_and_a_reversal_past_the_dragged_centre_changes_the_sense()
     {
-        using var f = new PlayFixture();
+        using var f = SceneFixture.Build(b => b.Board(8f, 8f).InPlay());
         var pc = f.pc;
         float r = pc.maxDragRadius;
         pc.borderTrans.localEulerAngles = new Vector3(350f, 0f, 0f);
@@ -62,7 +62,7 @@ public class PlayerControllerTests
     [InlineData(3, GameState.LevelClear)]
     public void No_input_in_a_transition_or_outside_play(int status, GameState state)
     {
-        using var f = new PlayFixture();
+        using var f = SceneFixture.Build(b => b.Board(8f, 8f).InPlay());
         f.lc.levelStatus = status;
         f.gm.gameState = state;
         f.pc.cleanerMoveFactor = 0.05f;
@@ -76,7 +76,7 @@ public class PlayerControllerTests
     [Fact]
     public void Cup_follows_the_finger_travel_within_the_canvas_and_comes_back_at_once()
     {
-        using var f = new PlayFixture(width: 8f, height: 6f);
+        using var f = SceneFixture.Build(b => b.Board(8f, 6f).InPlay());
         var pc = f.pc;
         f.lc.levelStatus = 3;
         pc.collectCup.localPosition = new Vector3(0, 2.4f, 0);

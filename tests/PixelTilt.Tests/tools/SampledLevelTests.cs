@@ -1,9 +1,5 @@
 using PixelTilt.Core;
-using PixelTilt.Platform.Time;
-using PixelTilt.Platform.Analytics;
 using PixelTilt.Platform.Imaging;
-using PixelTilt.Platform.Store;
-using PixelTilt.Player;
 using PixelTilt.App;
 using PixelTilt.Tests.Platform.Store;
 using Xunit;
@@ -29,18 +25,15 @@ public class SampledLevelTests
         Directory.CreateDirectory(data.File(LevelPictures.UserFolder));
         File.Move(Path.Combine(data.path, "SaveImages", "bands.png"), Path.Combine(data.path, LevelPictures.UserFolder, "bands.png"));
 
-        var store = new MemoryStore();
-        GameDatas.store = store;
-        GameAnalytics.service = new MemoryAnalytics();
-        GameRandom.Seed(5);
-        var tw = new TestWorld();
-        var scene = StarterScene.Build(tw.world, data: SceneData.Load(SceneData.BundledPath), dataDir: data.path);
-        int index = Array.FindIndex(scene.levelController.patternPrefabs, t => t.name == "bands");
+        int index = -1;
+        using var s = SceneFixture.Build(b => b.DataDir(data.path).Seed(5).Autoplay().Configure(lc =>
+        {
+            index = Array.FindIndex(lc.patternPrefabs, t => t.name == "bands");
+            // The first levels play in template order: put the player on the sampled one.
+            if (index >= 0) GameDatas.playerLevel = index + 1;
+        }));
         Assert.True(index >= 0, "the sampled picture is a level");
-        // The first levels play in template order: put the player on the sampled one.
-        store.SetInt(GameDatas.PlayerLevelKey, index + 1);
-        tw.world.inputSource = new AutoPlayer(tw.world);
-        tw.Frames(1);
+        var (tw, scene) = (s.tw, s.scene);
         var canvas = scene.levelController.currentCanvas;
         Assert.Equal(5, canvas.patternWidth);
         Assert.Equal(3, canvas.colorListByNum.Count);
@@ -48,6 +41,5 @@ public class SampledLevelTests
         for (int frame = 0; frame < 60 * 60 * 5 && !scene.uiManager.gameOverMenu.gameObject.activeSelf; frame++) tw.Frames(1);
         Assert.True(scene.uiManager.gameOverMenu.gameObject.activeSelf, "the sampled level was played to its clear");
         Assert.Equal(index + 2, GameDatas.playerLevel);
-        GameDatas.store = new MemoryStore();
     }
 }

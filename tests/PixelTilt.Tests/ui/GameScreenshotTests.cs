@@ -105,6 +105,7 @@ public sealed class GameScreenshotTests(DisplayFixture fixture, ITestOutputHelpe
     }
 
     [SkippableFact]
+    [Trait("Category", "Slow")]
     public void Board_phase_shows_the_HUD_the_filling_bar_and_the_joystick()
     {
         var s = Run("board", 3000, 120);
@@ -114,6 +115,7 @@ public sealed class GameScreenshotTests(DisplayFixture fixture, ITestOutputHelpe
     }
 
     [SkippableFact]
+    [Trait("Category", "Slow")]
     public void Collect_phase_shows_a_full_colour_bar_the_done_tick_and_the_joystick()
     {
         var s = Run("collect", 6000, 180);
@@ -125,6 +127,7 @@ public sealed class GameScreenshotTests(DisplayFixture fixture, ITestOutputHelpe
     }
 
     [SkippableFact]
+    [Trait("Category", "Slow")]
     public void Level_clear_screen_replaces_the_HUD_with_its_panel_and_next_button()
     {
         var s = Run("clear", 20000, 240);

@@ -14,7 +14,7 @@ public class PauseAndMenuTests
     static readonly int ClickHandle = GameSounds.recipes.ToList().FindIndex(r => r.name == GameSounds.click);
 
     /// <summary>Drags the pointer from the screen's middle by <paramref name="by"/> pixels over a few frames.</summary>
-    static void Drag(UITestScene s, Vector2 by)
+    static void Drag(SceneFixture s, Vector2 by)
     {
         var from = new Vector2(s.tw.world.screen.width / 2f, s.tw.world.screen.height * 0.4f);
         s.input.Press(from).Wait(1).MoveTo(from + by / 2).Wait(1).MoveTo(from + by).Wait(10).Release();
@@ -24,7 +24,7 @@ public class PauseAndMenuTests
     [Fact]
     public void EscFreezesGameTimeTweensDelayedCallsAndThePointerUntilResumed()
     {
-        using var s = new UITestScene();
+        using var s = SceneFixture.Build(b => b.ReferenceScreen());
         var world = s.tw.world;
         var gm = s.scene.gameManager;
         var pc = s.scene.playerController;
@@ -57,7 +57,7 @@ public class PauseAndMenuTests
         Assert.Equal(cup, pc.collectCup.localPosition);
 
         // The pause screen's own buttons work while the clock stands still.
-        s.Click(UITestScene.Element(s.pause.pauseScreen, "ResumeButton"));
+        s.Click(SceneFixture.Element(s.pause.pauseScreen, "ResumeButton"));
         Assert.False(s.pause.isPaused);
         Assert.False(s.pause.pauseScreen.gameObject.activeInHierarchy);
         Assert.Equal(1f, world.time.timeScale);
@@ -82,26 +82,26 @@ public class PauseAndMenuTests
     [Fact]
     public void SoundSwitchIsSavedAppliedAndReadBackAtStart()
     {
-        using (var s = new UITestScene())
+        using (var s = SceneFixture.Build(b => b.ReferenceScreen()))
         {
             Assert.True(s.sounds.enabled);
             s.Tap(Key.Escape);
-            var button = UITestScene.Element(s.pause.pauseScreen, "SoundButton");
+            var button = SceneFixture.Element(s.pause.pauseScreen, "SoundButton");
             Assert.Equal("Sound On", s.pause.soundLabel.text);
             s.Click(button);
             Assert.Equal(0, s.store.GetInt(GameDatas.SoundFXSettingKey, 1));
             Assert.False(s.sounds.enabled);
             Assert.Equal("Sound Off", s.pause.soundLabel.text);
             int plays = s.audio.plays;
-            s.Click(UITestScene.Element(s.pause.pauseScreen, "ResumeButton"));
+            s.Click(SceneFixture.Element(s.pause.pauseScreen, "ResumeButton"));
             Assert.Equal(plays, s.audio.plays); // switched off means no click either
         }
-        using (var s = new UITestScene(saved: st => st.SetInt(GameDatas.SoundFXSettingKey, 0)))
+        using (var s = SceneFixture.Build(b => b.ReferenceScreen().Saved(GameDatas.SoundFXSettingKey, 0)))
         {
             Assert.False(s.sounds.enabled);
             s.Tap(Key.Escape);
             Assert.Equal("Sound Off", s.pause.soundLabel.text);
-            s.Click(UITestScene.Element(s.pause.pauseScreen, "SoundButton"));
+            s.Click(SceneFixture.Element(s.pause.pauseScreen, "SoundButton"));
             Assert.Equal(1, s.store.GetInt(GameDatas.SoundFXSettingKey, 0));
             Assert.True(s.sounds.enabled);
         }
@@ -114,12 +114,12 @@ public class PauseAndMenuTests
     [InlineData("StartButton")]
     public void EveryButtonClicksOnce(string name)
     {
-        using var s = new UITestScene();
+        using var s = SceneFixture.Build(b => b.ReferenceScreen());
         bool onPause = name != "StartButton";
         if (onPause) s.Tap(Key.Escape);
         var screen = onPause ? s.pause.pauseScreen : s.ui.mainMenu;
         int before = s.audio.plays;
-        s.Click(UITestScene.Element(screen, name));
+        s.Click(SceneFixture.Element(screen, name));
         Assert.Equal(before + 1, s.audio.plays);
         Assert.Equal(ClickHandle, s.audio.lastPlay!.Value.handle);
     }
@@ -127,8 +127,8 @@ public class PauseAndMenuTests
     [Fact]
     public void QuitEndsTheHostsRunAfterTheFrame()
     {
-        using var s = new UITestScene();
-        var c = UITestScene.Element(s.pause.pauseScreen, "QuitButton");
+        using var s = SceneFixture.Build(b => b.ReferenceScreen());
+        var c = SceneFixture.Element(s.pause.pauseScreen, "QuitButton");
         s.input.Key(Key.Escape).Wait(1);
         s.tw.Frames(1);
         var p = c.screenRect.center;
@@ -142,14 +142,14 @@ public class PauseAndMenuTests
     [Fact]
     public void BlockStageButtonStartsTheStageAndTheNextLevelButtonEndsIt()
     {
-        using var s = new UITestScene(blockStage: true);
-        var button = UITestScene.Element(s.ui.mainMenu, "BlockStageButton");
+        using var s = SceneFixture.Build(b => b.ReferenceScreen().BlockStage());
+        var button = SceneFixture.Element(s.ui.mainMenu, "BlockStageButton");
         var gate = button.GetComponent<BlockStageButton>()!;
         Assert.True(button.GetComponent<Button>()!.interactable);
         Assert.Equal(gate.faceColor, gate.face.color);
 
         s.Click(button);
-        var runner = s.stage!.runner;
+        var runner = s.stage.runner;
         Assert.True(runner.isRunning);
         Assert.Equal(GameState.Playing, s.state);
         Assert.Equal("-H--", s.screens);
@@ -163,7 +163,7 @@ public class PauseAndMenuTests
         Assert.True(knife.enabled);
 
         s.ui.ShowLevelClear();
-        s.Click(UITestScene.Element(s.ui.gameOverMenu, "NextLevelButton"));
+        s.Click(SceneFixture.Element(s.ui.gameOverMenu, "NextLevelButton"));
         Assert.False(runner.isRunning);
         Assert.Equal(1, runner.stagesEnded);
         s.tw.Frames(1);
@@ -176,10 +176,10 @@ public class PauseAndMenuTests
     [InlineData(false)] // no stage in the scene
     public void BlockStageButtonIsGreyedAndDeadWhenTheStageCannotStart(bool stageInScene)
     {
-        using var s = new UITestScene(blockStage: stageInScene);
-        if (stageInScene) s.stage!.runner.startError = "no picture";
+        using var s = SceneFixture.Build(b => b.ReferenceScreen().BlockStage(stageInScene));
+        if (stageInScene) s.stage.runner.startError = "no picture";
         s.tw.Frames(1);
-        var button = UITestScene.Element(s.ui.mainMenu, "BlockStageButton");
+        var button = SceneFixture.Element(s.ui.mainMenu, "BlockStageButton");
         var gate = button.GetComponent<BlockStageButton>()!;
         Assert.False(button.GetComponent<Button>()!.interactable);
         Assert.Equal(gate.disabledFaceColor, gate.face.color);
@@ -188,7 +188,7 @@ public class PauseAndMenuTests
         Assert.Equal(plays, s.audio.plays);
         Assert.Equal(GameState.MainMenu, s.state);
         Assert.Equal("MH--", s.screens);
-        if (stageInScene) Assert.False(s.stage!.runner.isRunning);
+        if (stageInScene) Assert.False(s.stage.runner.isRunning);
     }
 
     [Theory]
@@ -198,7 +198,7 @@ public class PauseAndMenuTests
     [InlineData(720, 1600)]
     public void AfterAResizeEveryScreenFitsInTheWindowAndTheCameraTakesItsShape(int w, int h)
     {
-        using var s = new UITestScene(width: 540, height: 960);
+        using var s = SceneFixture.Build(b => b.Screen(540, 960));
         s.ui.ShowJoyStick(Vector3.Zero, Vector3.UnitX, 1f);
         s.tw.world.screen.Set(w, h);
         s.tw.Frames(1);

@@ -14,7 +14,7 @@ public class UIManagerTests
     [Fact]
     public void ScreensAndStateFollowOneLevelThroughTheButtons()
     {
-        using var s = new UITestScene();
+        using var s = SceneFixture.Build(b => b.ReferenceScreen());
         Assert.Equal("MH--", s.screens); // main menu over the HUD; loading starts hidden
         Assert.Equal(GameState.MainMenu, s.state);
 
@@ -46,7 +46,7 @@ public class UIManagerTests
     [Fact]
     public void TransitionsCalledBetweenFramesAlsoWaitOneFrame()
     {
-        using var s = new UITestScene();
+        using var s = SceneFixture.Build(b => b.ReferenceScreen());
         s.ui.OnStartButtonPressed();
         Assert.Equal(GameState.MainMenu, s.state);
         s.tw.Frames(1);
@@ -75,7 +75,7 @@ public class UIManagerTests
     [InlineData(12, "Level 12", "12")]
     public void LevelLabelAndAnalyticsStartLabelShowThePlayerLevel(int level, string label, string analyticsLabel)
     {
-        using var s = new UITestScene(playerLevel: level);
+        using var s = SceneFixture.Build(b => b.ReferenceScreen().Saved(GameDatas.PlayerLevelKey, level));
         Assert.Equal(label, s.ui.levelInfo.text);
         s.ui.OnStartButtonPressed();
         Assert.Equal(label, s.ui.levelInfo.text);
@@ -97,14 +97,14 @@ public class UIManagerTests
     [InlineData(1280, 720, 1f)]
     public void ScalerFitsWidthOnTallScreensAndHeightOnWiderOnes(int w, int h, float match)
     {
-        using var s = new UITestScene(width: w, height: h);
+        using var s = SceneFixture.Build(b => b.Screen(w, h));
         Assert.Equal(match, s.ui.canvasScaler.matchWidthOrHeight);
     }
 
     [Fact]
     public void ResizingTheWindowRefitsTheScalerAndMovesTheCoinTarget()
     {
-        using var s = new UITestScene(width: 540, height: 960);
+        using var s = SceneFixture.Build(b => b.Screen(540, 960));
         Assert.Equal(0f, s.ui.canvasScaler.matchWidthOrHeight);
         var before = s.ui.coinPosition;
         var icon = s.ui.coinIcon!.screenRect;
@@ -124,7 +124,7 @@ public class UIManagerTests
     [Fact]
     public void HintShowsForFiveSecondsOnLevelOneOnly()
     {
-        using var s = new UITestScene();
+        using var s = SceneFixture.Build(b => b.ReferenceScreen());
         var hint = s.ui.teachTrans.gameObject;
         Assert.False(hint.activeSelf);
         s.ui.ShowTeach();
@@ -141,7 +141,7 @@ public class UIManagerTests
         s.tw.Seconds(2f);
         Assert.False(hint.activeSelf);
 
-        using var later = new UITestScene(playerLevel: 2);
+        using var later = SceneFixture.Build(b => b.ReferenceScreen().Saved(GameDatas.PlayerLevelKey, 2));
         later.ui.teachTrans.gameObject.SetActive(true);
         later.ui.ShowTeach();
         Assert.False(later.ui.teachTrans.gameObject.activeSelf);
@@ -161,7 +161,7 @@ public class UIManagerTests
     [MemberData(nameof(IconRows))]
     public void IconRowSpacesSlotsAlongTheLevelBar(int n, int p, float spacing, float[] xs)
     {
-        using var s = new UITestScene();
+        using var s = SceneFixture.Build(b => b.ReferenceScreen());
         s.LayOutIcons(12, 0); // every slot shown first, so hiding is checked
         s.LayOutIcons(n, p);
         var ui = s.ui;
@@ -193,7 +193,7 @@ public class UIManagerTests
     [Fact]
     public void BarsFillWithCellsAndWithTheCollectPhase()
     {
-        using var s = new UITestScene();
+        using var s = SceneFixture.Build(b => b.ReferenceScreen());
         s.LayOutIcons(3, 1);
         s.ui.UpdateProgressBar(1f / 20f); // first cell of a 20-cell colour
         Assert.Equal(0.05f, s.ui.progressBar.fillAmount, 5);
@@ -220,7 +220,7 @@ public class UIManagerTests
     [InlineData(0.6f, 0.8f, 0f, 0f, 0f)]
     public void JoystickKnobFollowsTheDragAndRestsWhenHidden(float dx, float dy, float distance, float kx, float ky)
     {
-        using var s = new UITestScene();
+        using var s = SceneFixture.Build(b => b.ReferenceScreen());
         var stick = s.ui.joyStick;
         var place = stick.anchoredPosition;
         Assert.False(stick.gameObject.activeSelf);
@@ -237,7 +237,7 @@ public class UIManagerTests
     [Fact]
     public void CoinCounterShowsTheSavedCountFromTheStart()
     {
-        using var s = new UITestScene(creditNum: 42);
+        using var s = SceneFixture.Build(b => b.ReferenceScreen().Saved(GameDatas.CreditNumKey, 42));
         Assert.Equal("42", s.ui.coinNumText.text);
         GameDatas.creditNum = 1234;
         Assert.Equal("42", s.ui.coinNumText.text); // only a coin reaching it updates the counter
@@ -255,7 +255,7 @@ public class UIManagerTests
         int most = set.pictures.Max(p => p.texture.CountColors());
         Assert.True(slots >= most, $"{slots} icon slots, but a picture has {most} colours");
 
-        using var s = new UITestScene();
+        using var s = SceneFixture.Build(b => b.ReferenceScreen());
         Assert.Equal(slots, s.ui.colorIcons.Length);
         Assert.Equal(slots, s.ui.colorProgressIcons.Length);
     }

@@ -137,6 +137,7 @@ public class SqliteStoreTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void StoreLockedByAnotherWriterFallsBackToMemoryWithoutTouchingTheFile()
     {
         using var tmp = new TempFolder();
@@ -158,6 +159,7 @@ public class SqliteStoreTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void WriteThatFailsMidGameIsReportedOnceAndKeptInMemory()
     {
         using var tmp = new TempFolder();
