@@ -12,7 +12,7 @@ public sealed class SoundsBench : IBenchmark
     // what the window's start-up does before the device takes the sounds: every recipe, then 16-bit PCM
     static void MakeAll()
     {
-        foreach (var r in GameSounds.recipes) Synth.ToPcm16(r.make());
+        foreach (var r in GameSounds.Recipes) Synth.ToPcm16(r.make());
     }
 
     public void Run(string[] args)
@@ -24,7 +24,7 @@ public sealed class SoundsBench : IBenchmark
 
         var all = Measure.Samples(5, 50, MakeAll);
         Console.WriteLine($"all sounds, warm: {Measure.Summary(all)}");
-        foreach (var r in GameSounds.recipes)
+        foreach (var r in GameSounds.Recipes)
         {
             var ms = Measure.Samples(3, 30, () => r.make());
             Console.WriteLine($"  {r.name,-8} {Measure.Summary(ms)}  ({Synth.Seconds(r.make()):F3} s of sound)");
@@ -33,7 +33,7 @@ public sealed class SoundsBench : IBenchmark
         if (args.Length > 0)
         {
             Directory.CreateDirectory(args[0]);
-            foreach (var r in GameSounds.recipes)
+            foreach (var r in GameSounds.Recipes)
             {
                 string path = Path.Combine(args[0], r.name.ToLowerInvariant() + ".wav");
                 Wav.Write(path, Synth.ToPcm16(r.make()));

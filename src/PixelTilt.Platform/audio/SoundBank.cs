@@ -3,7 +3,6 @@ namespace PixelTilt.Platform.Audio;
 /// <summary>Named sounds, played through one output; a switch mutes them all.</summary>
 public sealed class SoundBank
 {
-    readonly IAudioOutput output;
     readonly Dictionary<string, Entry> entries = new();
     // its own generator: the pitch jitter must not shift the game's random sequence when sound is on or off
     readonly Random jitterRandom;
@@ -23,10 +22,10 @@ public sealed class SoundBank
     }
 
     /// <summary>The output sounds are played through.</summary>
-    public IAudioOutput Output => output;
+    public IAudioOutput output { get; }
 
     /// <summary>Names registered so far.</summary>
-    public IEnumerable<string> Names => entries.Keys;
+    public IEnumerable<string> names => entries.Keys;
 
     /// <summary>
     /// Adds a sound under a name, replacing none: a name is registered once.

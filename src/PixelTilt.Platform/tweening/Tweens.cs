@@ -49,7 +49,7 @@ public sealed class Tween
     internal Ease ease;
     internal int loops = 1;
     internal LoopType loopType;
-    internal Action? onComplete;
+    internal Action? onCompleteCallback;
     internal bool alive = true, begun;
     internal bool hasFrom;
 
@@ -60,7 +60,7 @@ public sealed class Tween
     public Tween SetDelay(float seconds) { delay = MathF.Max(0, seconds); return this; }
     /// <summary>Number of loops; -1 loops without end.</summary>
     public Tween SetLoops(int count, LoopType type = LoopType.Restart) { loops = count == 0 ? 1 : count; loopType = type; return this; }
-    public Tween OnComplete(Action callback) { onComplete = callback; return this; }
+    public Tween OnComplete(Action callback) { onCompleteCallback = callback; return this; }
 
     /// <summary>Stops the tween where it is; with <paramref name="complete"/> it jumps to its end value and calls its completion.</summary>
     public void Kill(bool complete = false)
@@ -72,7 +72,7 @@ public sealed class Tween
             Apply(loopType == LoopType.Yoyo && loops > 0 && loops % 2 == 0 ? 0f : 1f);
         }
         Die();
-        if (complete) onComplete?.Invoke();
+        if (complete) onCompleteCallback?.Invoke();
     }
 
     internal void Die()
@@ -232,12 +232,12 @@ public sealed class TweenManager
         bool endsAtStart = tw.loopType == LoopType.Yoyo && tw.loops > 0 && tw.loops % 2 == 0;
         Call(tw, endsAtStart ? 0f : 1f);
         tw.Die();
-        if (tw.onComplete != null)
+        if (tw.onCompleteCallback != null)
         {
-            if (world.strict) tw.onComplete();
+            if (world.strict) tw.onCompleteCallback();
             else
             {
-                try { tw.onComplete(); }
+                try { tw.onCompleteCallback(); }
                 catch (Exception e) { world.Report(tw.target, "tween completion", e); }
             }
         }

@@ -127,10 +127,10 @@ public sealed class StarterScene
         var baseMat = new Material("cell") { color = Color.white };
         var coverMat = new Material("cover") { color = coverColor };
 
-        s.arrowTemplate = ArrowTemplate(world, d);
-        s.cellContainerTemplate = CellContainerTemplate(world, coverHeight, s.arrowTemplate);
-        s.doneCellTemplate = DoneCellTemplate(world, s.gemTemplate);
-        s.coverTemplate = CoverTemplate(world, d.Section("bend"), coverMat);
+        s.arrowTemplate = BuildArrowTemplate(world, d);
+        s.cellContainerTemplate = BuildCellContainerTemplate(world, coverHeight, s.arrowTemplate);
+        s.doneCellTemplate = BuildDoneCellTemplate(world, s.gemTemplate);
+        s.coverTemplate = BuildCoverTemplate(world, d.Section("bend"), coverMat);
 
         var boardMesh = CanvasMeshes.Slab(new Vector3(-0.5f, -0.2f, -0.5f), new Vector3(0.5f, 0f, 0.5f), "board");
         var barMesh = CanvasMeshes.Slab(new Vector3(-frameWidth / 2f, 0f, -0.5f), new Vector3(frameWidth / 2f, frameHeight, 0.5f), "frame bar");
@@ -216,7 +216,7 @@ public sealed class StarterScene
         s.canvasTemplates = templates;
     }
 
-    static Transform ArrowTemplate(World world, SceneSection d)
+    static Transform BuildArrowTemplate(World world, SceneSection d)
     {
         var arrow = GameObject.CreateTemplate(world, "Arrow");
         // the pivot bobs; the body under it holds the size, so the bob's height stays in world units
@@ -234,7 +234,7 @@ public sealed class StarterScene
         return arrow.transform;
     }
 
-    static Transform CellContainerTemplate(World world, float coverHeight, Transform arrow)
+    static Transform BuildCellContainerTemplate(World world, float coverHeight, Transform arrow)
     {
         var go = GameObject.CreateTemplate(world, "CellContainer");
         go.layer = GameDatas.CellContainerLayer;
@@ -251,7 +251,7 @@ public sealed class StarterScene
     }
 
     /// <summary>A finished pixel is a gem that stays put: a copy of the gem template with its body held still and its collider off.</summary>
-    static Transform DoneCellTemplate(World world, Transform gem)
+    static Transform BuildDoneCellTemplate(World world, Transform gem)
     {
         var copy = world.Instantiate(gem.gameObject, Vector3.Zero, Quaternion.Identity);
         copy.MarkTemplate();
@@ -263,7 +263,7 @@ public sealed class StarterScene
         return copy.transform;
     }
 
-    static Transform CoverTemplate(World world, SceneSection bendData, Material material)
+    static Transform BuildCoverTemplate(World world, SceneSection bendData, Material material)
     {
         var go = GameObject.CreateTemplate(world, "Cover");
         go.AddComponent<MeshFilter>().sharedMesh = new Mesh { name = "cover" };

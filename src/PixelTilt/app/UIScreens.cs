@@ -73,7 +73,7 @@ public static class UIScreens
     }
 
     /// <summary>Every button says it was pressed with the click, before it does its work.</summary>
-    static void Click() => GameManager.instance?.sounds?.Play(GameSounds.click);
+    static void Click() => GameManager.instance?.sounds?.Play(GameSounds.Click);
 
     static void BuildLoading(World world, Style st, Transform screen)
     {

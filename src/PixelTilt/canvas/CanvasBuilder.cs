@@ -331,7 +331,7 @@ public class CanvasBuilder : Behaviour
         bend.offset = new Vector3(width / 2f, 0f, 0f);
         bend.upperLimit = 2f + width;
         var offset = new Vector3(width / 2f, 0f, 0f);
-        GameManager.instance.sounds?.Play(GameSounds.whoosh);
+        GameManager.instance.sounds?.Play(GameSounds.Whoosh);
 
         while (offset.X > -width / 2f - 2f)
         {

@@ -214,7 +214,7 @@ public class PlayerController : Behaviour
         var p = knifeTrans.position;
         knifeTrans.position = new Vector3(0f, p.Y, knifeStartZPos);
         ShowKnife(true);
-        GameManager.instance.sounds?.Play(GameSounds.whoosh, pitch: GameSounds.knifePitch);
+        GameManager.instance.sounds?.Play(GameSounds.Whoosh, pitch: GameSounds.KnifePitch);
         foreach (var gem in canvas.cellParent.GetComponentsInChildren<GemController>()) gem.PrepareSplit();
         foreach (var gem in canvas.doneCellParent.GetComponentsInChildren<GemController>()) gem.PrepareSplit();
         yield return null;
