@@ -4,8 +4,6 @@ using PixelTilt.Platform.Scene;
 
 namespace PixelTilt.Platform.Render;
 
-public enum ParticleShape { Sphere, Cone }
-
 /// <summary>
 /// A burst effect: <see cref="Play"/> emits <see cref="burstCount"/> particles (and keeps emitting
 /// <see cref="rateOverTime"/> a second while playing), <see cref="Emit"/> adds some at once. Particles

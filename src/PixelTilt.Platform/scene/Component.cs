@@ -104,8 +104,3 @@ public abstract class Component
 
     public override string ToString() => owner == null ? GetType().Name : $"{owner.name} ({GetType().Name})";
 }
-
-/// <summary>A game component. Same as <see cref="Component"/>; named for readability of game code.</summary>
-public abstract class Behaviour : Component
-{
-}

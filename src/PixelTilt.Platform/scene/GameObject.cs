@@ -191,9 +191,3 @@ public sealed class GameObject
 
     public override string ToString() => name;
 }
-
-/// <summary>Implemented by pools so an instance destroyed while handed out is forgotten.</summary>
-internal interface IPoolMembership
-{
-    void OnInstanceDestroyed(GameObject instance);
-}

@@ -4,15 +4,6 @@ using PixelTilt.Platform.Scene;
 
 namespace PixelTilt.Platform.UI;
 
-/// <summary>An axis-aligned rectangle: its bottom-left corner and size.</summary>
-public readonly record struct Rect(float x, float y, float width, float height)
-{
-    public float xMax => x + width;
-    public float yMax => y + height;
-    public Vector2 center => new(x + width / 2, y + height / 2);
-    public bool Contains(Vector2 p) => p.X >= x && p.X <= xMax && p.Y >= y && p.Y <= yMax;
-}
-
 /// <summary>
 /// Places a UI element inside its parent's rectangle: the anchors pick a point or a box in the
 /// parent (0..1 across each axis), the pivot is the element's own point (0..1) that sits at the

@@ -1,4 +1,3 @@
-using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Render;
 
 namespace PixelTilt.Blocks;
@@ -17,10 +16,4 @@ public sealed class ColorPack
     public Color layer0Color = Color.white;
     /// <summary>Front-layer cells that write the level number.</summary>
     public Color fontColor = Color.white;
-}
-
-/// <summary>A palette list kept in the scene for the designer; nothing reads it at run time.</summary>
-public sealed class ColorManager : Behaviour
-{
-    public List<ColorPack> colorPacks = new();
 }
