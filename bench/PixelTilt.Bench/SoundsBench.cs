@@ -6,8 +6,8 @@ namespace PixelTilt.Bench;
 /// <summary>Start-up cost of synthesizing every sound effect; given a folder, also writes them there as WAV files.</summary>
 public sealed class SoundsBench : IBenchmark
 {
-    public string Name => "sounds";
-    public string Description => "synthesize every game sound at start-up (arg: folder to write WAVs to)";
+    public string name => "sounds";
+    public string description => "synthesize every game sound at start-up (arg: folder to write WAVs to)";
 
     // what the window's start-up does before the device takes the sounds: every recipe, then 16-bit PCM
     static void MakeAll()

@@ -15,11 +15,11 @@ public class NamingTests
     [Fact]
     public void NoTwoMembersOfATypeDifferOnlyByCase()
     {
-        const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        const BindingFlags declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         var bad = new List<string>();
         foreach (var t in OurTypes())
         {
-            var members = t.GetMembers(Declared)
+            var members = t.GetMembers(declared)
                 .Where(m => m is not ConstructorInfo && m is not MethodInfo { IsSpecialName: true } && !m.Name.Contains('<'));
             // two private names are the type's own business; a pair is trouble once a caller can see one of them
             foreach (var g in members.GroupBy(m => m.Name.ToLowerInvariant()))
@@ -27,6 +27,16 @@ public class NamingTests
                     bad.Add($"{t.FullName}: {string.Join(" / ", g.Select(m => m.Name).Distinct())}");
         }
         Assert.True(bad.Count == 0, "members that differ only by case:\n" + string.Join("\n", bad));
+    }
+
+    [Fact]
+    public void EnumMembersAreUpperCamelCase()
+    {
+        // The style analyzer skips enum members, so this holds the rule for them.
+        var bad = OurTypes().Where(t => t.IsEnum)
+            .SelectMany(t => Enum.GetNames(t).Where(n => !char.IsUpper(n[0]) || n.Contains('_')).Select(n => $"{t.FullName}.{n}"))
+            .ToList();
+        Assert.True(bad.Count == 0, "enum members not in upper camel case:\n" + string.Join("\n", bad));
     }
 
     static bool Visible(MemberInfo m) => m switch

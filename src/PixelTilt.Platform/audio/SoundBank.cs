@@ -35,7 +35,7 @@ public sealed class SoundBank
     public void Register(string name, float[] samples, int voices = 2, float pitchJitter = 0f)
     {
         if (entries.ContainsKey(name)) throw new ArgumentException($"a sound named '{name}' is registered already", nameof(name));
-        int handle = output.Load(Synth.ToPcm16(samples), Synth.sampleRate, voices);
+        int handle = output.Load(Synth.ToPcm16(samples), Synth.SampleRate, voices);
         entries[name] = new Entry(handle, Math.Clamp(pitchJitter, 0f, 0.5f));
     }
 

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace PixelTilt.Platform.Audio;
 
 /// <summary>
-/// A small synthesizer over mono float buffers (−1 to 1) at <see cref="sampleRate"/>.
+/// A small synthesizer over mono float buffers (−1 to 1) at <see cref="SampleRate"/>.
 /// Every effect of the game is built from these at start-up, so nothing is loaded from files.
 /// </summary>
 public static class Synth
@@ -12,13 +12,13 @@ public static class Synth
     const MethodImplOptions Hot = MethodImplOptions.AggressiveOptimization;
 
     /// <summary>Samples per second of every buffer.</summary>
-    public const int sampleRate = 44100;
+    public const int SampleRate = 44100;
 
     /// <summary>Number of samples in <paramref name="seconds"/>.</summary>
-    public static int Samples(float seconds) => Math.Max(0, (int)MathF.Round(seconds * sampleRate));
+    public static int Samples(float seconds) => Math.Max(0, (int)MathF.Round(seconds * SampleRate));
 
     /// <summary>Length of a buffer in seconds.</summary>
-    public static float Seconds(float[] buffer) => buffer.Length / (float)sampleRate;
+    public static float Seconds(float[] buffer) => buffer.Length / (float)SampleRate;
 
     /// <summary>
     /// A tone whose frequency sweeps exponentially from <paramref name="startHz"/> to <paramref name="endHz"/>
@@ -51,7 +51,7 @@ public static class Synth
         {
             double u = n > 1 ? i / (double)(n - 1) : 0;
             double hz = ratio == 0 ? startHz : startHz * Math.Exp(ratio * u);
-            double dt = hz / sampleRate;
+            double dt = hz / SampleRate;
             buffer[i] += amplitude * Oscillate(wave, phase, dt);
             phase += dt;
             if (phase >= 1) phase -= Math.Floor(phase);
@@ -94,7 +94,7 @@ public static class Synth
     {
         float duration = Seconds(buffer), expCurve = MathF.Exp(-envelope.curve);
         for (int i = 0; i < buffer.Length; i++)
-            buffer[i] *= envelope.Gain(i / (float)sampleRate, duration, expCurve);
+            buffer[i] *= envelope.Gain(i / (float)SampleRate, duration, expCurve);
     }
 
     /// <summary>One-pole low-pass whose cutoff sweeps exponentially from start to end (Hz) across the buffer.</summary>
@@ -154,7 +154,7 @@ public static class Synth
     }
 
     static float Coefficient(double cutoffHz)
-        => (float)(1 - Math.Exp(-2 * Math.PI * Math.Clamp(cutoffHz, 1, sampleRate * 0.45) / sampleRate));
+        => (float)(1 - Math.Exp(-2 * Math.PI * Math.Clamp(cutoffHz, 1, SampleRate * 0.45) / SampleRate));
 
     /// <summary>Adds <paramref name="source"/> times <paramref name="gain"/> into <paramref name="target"/> from <paramref name="atSeconds"/>; the part past the target's end is dropped.</summary>
     [MethodImpl(Hot)]

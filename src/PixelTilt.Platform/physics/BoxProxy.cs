@@ -5,5 +5,5 @@ namespace PixelTilt.Platform.Physics;
 
 sealed class BoxProxy(ShapeInfo info, JVector size) : BoxShape(size), IColliderShape
 {
-    public ShapeInfo Info => info;
+    public ShapeInfo info { get; } = info;
 }

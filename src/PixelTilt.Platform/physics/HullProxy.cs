@@ -5,5 +5,5 @@ namespace PixelTilt.Platform.Physics;
 
 sealed class HullProxy(ShapeInfo info, ReadOnlySpan<JVector> points) : PointCloudShape(points), IColliderShape
 {
-    public ShapeInfo Info => info;
+    public ShapeInfo info { get; } = info;
 }

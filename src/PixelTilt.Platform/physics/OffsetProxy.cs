@@ -6,5 +6,5 @@ namespace PixelTilt.Platform.Physics;
 sealed class OffsetProxy(ShapeInfo info, RigidBodyShape inner, JVector translation, JMatrix linear)
     : TransformedShape(inner, translation, linear), IColliderShape
 {
-    public ShapeInfo Info => info;
+    public ShapeInfo info { get; } = info;
 }

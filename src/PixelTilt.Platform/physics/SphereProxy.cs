@@ -4,5 +4,5 @@ namespace PixelTilt.Platform.Physics;
 
 sealed class SphereProxy(ShapeInfo info, float radius) : SphereShape(radius), IColliderShape
 {
-    public ShapeInfo Info => info;
+    public ShapeInfo info { get; } = info;
 }

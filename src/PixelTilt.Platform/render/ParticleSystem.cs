@@ -19,7 +19,7 @@ public sealed class ParticleSystem : Component
     public float minSpeed = 3f, maxSpeed = 6f;
     /// <summary>Particle edge length range, world units.</summary>
     public float minSize = 0.12f, maxSize = 0.22f;
-    public Color startColor = Color.white;
+    public Color startColor = Color.White;
     /// <summary>If not empty, each particle takes one of these colours at random (confetti).</summary>
     public Color[] palette = Array.Empty<Color>();
     /// <summary>Downward acceleration, world units per second squared.</summary>
@@ -130,7 +130,7 @@ public sealed class ParticleSystem : Component
 
     protected internal override void Update()
     {
-        float dt = Time.deltaTime;
+        float dt = time.deltaTime;
         if (playTime >= 0)
         {
             if (playTime < duration && rateOverTime > 0)

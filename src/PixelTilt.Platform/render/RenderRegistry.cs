@@ -10,9 +10,9 @@ namespace PixelTilt.Platform.Render;
 /// </summary>
 public sealed class RenderRegistry
 {
-    static readonly ConditionalWeakTable<World, RenderRegistry> table = new();
+    static readonly ConditionalWeakTable<World, RenderRegistry> Table = new();
 
-    public static RenderRegistry Of(World world) => table.GetValue(world, _ => new RenderRegistry());
+    public static RenderRegistry Of(World world) => Table.GetValue(world, _ => new RenderRegistry());
 
     public readonly List<Camera> cameras = new();
     public readonly SwapSet<MeshRenderer> renderers = new();

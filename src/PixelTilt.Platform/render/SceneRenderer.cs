@@ -54,7 +54,7 @@ public sealed unsafe class SceneRenderer : IWorldRenderer
         gpu.BeginFrame();
         var reg = RenderRegistry.Of(world);
         var cam = reg.mainCamera;
-        Raylib.ClearBackground(RaylibConvert.ToRaylib(cam?.backgroundColor ?? Color.black));
+        Raylib.ClearBackground(RaylibConvert.ToRaylib(cam?.backgroundColor ?? Color.Black));
         if (cam != null) Draw3D(world, reg, cam);
         ui.Draw(world);
     }
@@ -75,7 +75,7 @@ public sealed unsafe class SceneRenderer : IWorldRenderer
         groupOrder.Clear();
         blended.Clear();
         var renderers = reg.renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        for (int i = 0; i < renderers.count; i++)
         {
             var r = renderers[i];
             var mesh = r.drawnMesh;

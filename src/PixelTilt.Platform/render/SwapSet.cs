@@ -6,7 +6,7 @@ public sealed class SwapSet<T> where T : class
     readonly List<T> items = new();
     readonly Dictionary<T, int> index = new(ReferenceEqualityComparer.Instance);
 
-    public int Count => items.Count;
+    public int count => items.Count;
     public T this[int i] => items[i];
     public bool Contains(T item) => index.ContainsKey(item);
 

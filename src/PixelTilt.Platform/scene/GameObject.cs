@@ -78,7 +78,7 @@ public sealed class GameObject
     }
 
     internal void SetActiveRaw(bool value) => selfActive = value;
-    internal int LayerRaw { set => layerValue = value; }
+    internal int layerRaw { set => layerValue = value; }
 
     public void SetActive(bool value)
     {

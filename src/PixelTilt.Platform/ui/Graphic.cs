@@ -7,7 +7,7 @@ namespace PixelTilt.Platform.UI;
 /// <summary>Something drawn in a UI canvas, in its object's <see cref="RectTransform"/>.</summary>
 public abstract class Graphic : Component
 {
-    public Color color = Color.white;
+    public Color color = Color.White;
     /// <summary>Takes the pointer: buttons under it can be pressed, and it blocks what lies below.</summary>
     public bool raycastTarget = true;
 

@@ -69,7 +69,7 @@ public sealed class RectTransform : Component
             // A root element: its parent rectangle is the whole screen in canvas units.
             var c = GetComponent<UICanvas>();
             float f = c?.scaleFactor ?? 1f;
-            var screen = new Vector2(Screen.width, Screen.height);
+            var screen = new Vector2(this.screen.width, this.screen.height);
             if (c != null) return new Mapping { origin = screen * pivot, scale = new Vector2(f), size = screen / f, pivot = pivot };
             pm = new Mapping { origin = Vector2.Zero, scale = Vector2.One, size = screen, pivot = Vector2.Zero };
         }

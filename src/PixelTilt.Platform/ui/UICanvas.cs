@@ -22,7 +22,7 @@ public sealed class UICanvas : Component
         get
         {
             var s = GetComponent<CanvasScaler>();
-            return s == null ? 1f : s.ScaleFactorFor(Screen.width, Screen.height);
+            return s == null ? 1f : s.ScaleFactorFor(screen.width, screen.height);
         }
     }
 
@@ -77,7 +77,7 @@ public sealed class UICanvas : Component
 
     protected internal override void Update()
     {
-        var input = Input;
+        var input = this.input;
         var p = new Vector2(input.mousePosition.X, input.mousePosition.Y);
         if (input.GetMouseButtonDown(0))
         {

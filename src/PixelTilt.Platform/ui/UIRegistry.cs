@@ -8,8 +8,8 @@ namespace PixelTilt.Platform.UI;
 /// <summary>The canvases of a world, highest sorting order first.</summary>
 public sealed class UIRegistry
 {
-    static readonly ConditionalWeakTable<World, UIRegistry> table = new();
-    public static UIRegistry Of(World world) => table.GetValue(world, _ => new UIRegistry());
+    static readonly ConditionalWeakTable<World, UIRegistry> Table = new();
+    public static UIRegistry Of(World world) => Table.GetValue(world, _ => new UIRegistry());
 
     public readonly List<UICanvas> canvases = new();
 

@@ -84,7 +84,7 @@ public static class ClusterCommand
         rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(1000, 200));
         var label = labelObject.AddComponent<Text>();
         label.fontSize = 44;
-        label.color = Color.white;
+        label.color = Color.White;
 
         var viewer = builder.gameObject.AddComponent<ClusterViewer>();
         viewer.builder = builder;

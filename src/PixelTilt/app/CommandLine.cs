@@ -52,8 +52,8 @@ public static class CommandLine
                 case "--screenshot": o.screenshot = Value(args, ref i, a); break;
                 case "--shot-at":
                     o.shotAt = Value(args, ref i, a);
-                    if (Array.IndexOf(UI.ScreenshotPhase.names, o.shotAt) < 0)
-                        throw new CommandLineException($"--shot-at takes one of {string.Join(", ", UI.ScreenshotPhase.names)}, not '{o.shotAt}'.");
+                    if (Array.IndexOf(UI.ScreenshotPhase.Names, o.shotAt) < 0)
+                        throw new CommandLineException($"--shot-at takes one of {string.Join(", ", UI.ScreenshotPhase.Names)}, not '{o.shotAt}'.");
                     break;
                 case "--mode":
                     o.mode = Value(args, ref i, a);

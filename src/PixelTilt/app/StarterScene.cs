@@ -124,7 +124,7 @@ public sealed class StarterScene
 
         var boardMat = new Material("board") { mainTexture = CanvasMeshes.CellTexture(ToColor32(d.Color("boardColor")), ToColor32(d.Color("gridColor"))) };
         var frameMat = new Material("frame") { color = d.Color("frameColor") };
-        var baseMat = new Material("cell") { color = Color.white };
+        var baseMat = new Material("cell") { color = Color.White };
         var coverMat = new Material("cover") { color = coverColor };
 
         s.arrowTemplate = BuildArrowTemplate(world, d);

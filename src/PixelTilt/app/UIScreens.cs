@@ -169,10 +169,10 @@ public static class UIScreens
             progress.fillMethod = FillMethod.Vertical;
             progress.fillAmount = 0;
             Circle(world, "Ring", slot, Center, Vector2.Zero, icon * 0.7f, st.C("shadow"));
-            ui.colorIcons[i] = Circle(world, "Color", slot, Center, Vector2.Zero, icon * 0.6f, Color.white);
+            ui.colorIcons[i] = Circle(world, "Color", slot, Center, Vector2.Zero, icon * 0.6f, Color.White);
             // Done: a green badge with a tick on the tile's lower-right corner, the colour still showing.
             var tick = Circle(world, "Tick", slot, Center, new Vector2(icon * 0.38f, -icon * 0.38f), icon * 0.5f, st.C("button"));
-            var mark = Img(world, "Mark", tick.transform, Color.white);
+            var mark = Img(world, "Mark", tick.transform, Color.White);
             mark.texture = UIArt.Tick;
             mark.rectTransform!.Place(Center, new Vector2(icon * 0.02f, 0), new Vector2(icon * 0.42f));
             var decor = slot.gameObject.AddComponent<ColorSlotDecor>();
@@ -233,7 +233,7 @@ public static class UIScreens
         var trail = new Image[dots];
         for (int i = 0; i < dots; i++)
             trail[i] = Circle(world, $"Dot{i}", t, Bottom, new Vector2(-200 + 400f * i / (dots - 1), trackY), i % 4 == 0 ? 26 : 18, st.C("hint"));
-        var hand = Img(world, "Hand", t, Color.white);
+        var hand = Img(world, "Hand", t, Color.White);
         hand.texture = UIArt.Hand;
         var size = new Vector2(176, 220);
         // Pivot on the fingertip, so the tip runs along the track.

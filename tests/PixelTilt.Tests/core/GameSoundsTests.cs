@@ -52,7 +52,7 @@ public class GameSoundsTests
         var bank = new SoundBank(output);
         GameSounds.RegisterAll(bank);
         Assert.Equal(Names.Order(), bank.names.Order());
-        Assert.All(output.loads, l => Assert.True(l.samples > 0 && l.rate == Synth.sampleRate && l.voices >= 1));
+        Assert.All(output.loads, l => Assert.True(l.samples > 0 && l.rate == Synth.SampleRate && l.voices >= 1));
         Assert.True(output.loads[GameSounds.Recipes.ToList().FindIndex(r => r.name == GameSounds.Pop)].voices >= 4,
             "pops come in quick runs and must overlap");
         foreach (var n in Names) bank.Play(n);

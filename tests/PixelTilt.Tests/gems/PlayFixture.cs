@@ -27,7 +27,7 @@ public sealed class PlayFixture : IDisposable
     public readonly TestWorld tw = new();
     public readonly StarterScene scene;
     public readonly CanvasBuilder canvas;
-    public readonly Material gemMat = new("TestGem") { color = Color.red };
+    public readonly Material gemMat = new("TestGem") { color = Color.Red };
     public readonly MemoryAnalytics analytics = new();
 
     public World world => tw.world;
