@@ -9,8 +9,8 @@ namespace PixelTilt.Bench;
 
 public interface IBenchmark
 {
-    string Name { get; }
-    string Description { get; }
+    string name { get; }
+    string description { get; }
     void Run(string[] args);
 }
 

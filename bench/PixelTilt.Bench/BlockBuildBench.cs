@@ -12,8 +12,8 @@ namespace PixelTilt.Bench;
 /// </summary>
 public sealed class BlockBuildBench : IBenchmark
 {
-    public string Name => "blocks";
-    public string Description => "build a 32 x 32 block stage, 1024 blocks (target: 30 ms)";
+    public string name => "blocks";
+    public string description => "build a 32 x 32 block stage, 1024 blocks (target: 30 ms)";
 
     public void Run(string[] args)
     {

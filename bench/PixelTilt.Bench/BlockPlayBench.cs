@@ -13,8 +13,8 @@ namespace PixelTilt.Bench;
 /// </summary>
 public sealed class BlockPlayBench : IBenchmark
 {
-    public string Name => "blockplay";
-    public string Description => "play the 32 x 32 block stage in the window, frame times (target: 60 fps; needs a display)";
+    public string name => "blockplay";
+    public string description => "play the 32 x 32 block stage in the window, frame times (target: 60 fps; needs a display)";
 
     public void Run(string[] args)
     {

@@ -12,8 +12,8 @@ namespace PixelTilt.Bench;
 /// <summary>Building a canvas from its picture, by size, and the per-frame cost of peeling its cover.</summary>
 public sealed class CanvasBench : IBenchmark
 {
-    public string Name => "canvas";
-    public string Description => "CreateCanvas at 8..64 cells a side (linear growth), one mesh per cover, the peel per frame on 32 x 32";
+    public string name => "canvas";
+    public string description => "CreateCanvas at 8..64 cells a side (linear growth), one mesh per cover, the peel per frame on 32 x 32";
 
     static Texture2D Picture(int n)
     {

@@ -9,8 +9,8 @@ namespace PixelTilt.Bench;
 /// <summary>The engine core's frame budget: many stepped objects, many tweens, and a steady state that allocates nothing.</summary>
 public sealed class EngineBenchmark : IBenchmark
 {
-    public string Name => "engine";
-    public string Description => "frame of 10,000 stepped objects; 1,000 tweens; bytes allocated per frame with tweens and a busy pool";
+    public string name => "engine";
+    public string description => "frame of 10,000 stepped objects; 1,000 tweens; bytes allocated per frame with tweens and a busy pool";
 
     const float Dt = 1f / 60f;
     const int Warmup = 300, Frames = 600;
@@ -19,7 +19,7 @@ public sealed class EngineBenchmark : IBenchmark
     sealed class Spinner : Behaviour
     {
         public float angle;
-        protected internal override void Update() => angle += 90f * Time.deltaTime;
+        protected internal override void Update() => angle += 90f * time.deltaTime;
     }
 
     /// <summary>Resets itself on hand-out, as a gem does.</summary>

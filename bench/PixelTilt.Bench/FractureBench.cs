@@ -12,8 +12,8 @@ namespace PixelTilt.Bench;
 /// </summary>
 public sealed class FractureBench : IBenchmark
 {
-    public string Name => "fracture";
-    public string Description => "fracture the four walls of a 32 x 32 block stage (target: 50 ms in all)";
+    public string name => "fracture";
+    public string description => "fracture the four walls of a 32 x 32 block stage (target: 50 ms in all)";
 
     public void Run(string[] args)
     {

@@ -15,8 +15,8 @@ namespace PixelTilt.Bench;
 /// </summary>
 public sealed class PhysicsBench : IBenchmark
 {
-    public string Name => "physics";
-    public string Description => "ms per 1/60 s physics step, our layer vs bare Jitter2 (20x20/720, 32x32/1296)";
+    public string name => "physics";
+    public string description => "ms per 1/60 s physics step, our layer vs bare Jitter2 (20x20/720, 32x32/1296)";
 
     const int Steps = 600;
     static float? ccdSpeed;

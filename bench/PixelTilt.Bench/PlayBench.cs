@@ -17,8 +17,8 @@ namespace PixelTilt.Bench;
 /// </summary>
 public sealed class PlayBench : IBenchmark
 {
-    public string Name => "play";
-    public string Description => "headless autoplay of the bundled levels: speed, frame step and allocations per level; args: [levels=all]";
+    public string name => "play";
+    public string description => "headless autoplay of the bundled levels: speed, frame step and allocations per level; args: [levels=all]";
 
     public void Run(string[] args)
     {

@@ -17,8 +17,8 @@ namespace PixelTilt.Bench;
 /// </summary>
 public sealed unsafe class RenderBench : IBenchmark
 {
-    public string Name => "render";
-    public string Description => "board + 1300 gems + HUD at 540x960: our layer vs a bare Raylib loop";
+    public string name => "render";
+    public string description => "board + 1300 gems + HUD at 540x960: our layer vs a bare Raylib loop";
 
     const int Block = 120, Rounds = 4, Warmup = 60;
 
@@ -113,7 +113,7 @@ public sealed unsafe class RenderBench : IBenchmark
             // Copy the scene's poses once; the bare loop spins the gems itself.
             var byMat = new Dictionary<PixelTilt.Platform.Render.Material, int>();
             var reg = RenderRegistry.Of(world);
-            for (int i = 0; i < reg.renderers.Count; i++)
+            for (int i = 0; i < reg.renderers.count; i++)
             {
                 var r = reg.renderers[i];
                 var mesh = r.GetComponent<MeshFilter>()!.sharedMesh!;

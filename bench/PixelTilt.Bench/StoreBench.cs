@@ -5,8 +5,8 @@ namespace PixelTilt.Bench;
 /// <summary>One saved-value read and one write against the real SQLite file, each timed on its own.</summary>
 public sealed class StoreBench : IBenchmark
 {
-    public string Name => "store";
-    public string Description => "saved-value read and write on the SQLite store (target: median under 50 us)";
+    public string name => "store";
+    public string description => "saved-value read and write on the SQLite store (target: median under 50 us)";
 
     public void Run(string[] args)
     {

@@ -14,7 +14,7 @@ namespace PixelTilt.Samples;
 /// </summary>
 public static class DemoScenes
 {
-    public static readonly string[] names = { "cubes", "ui-fill", "text", "combined", "board" };
+    public static readonly string[] Names = { "cubes", "ui-fill", "text", "combined", "board" };
 
     /// <summary>Builds the named scene and runs it in a window; 2 for an unknown name.</summary>
     public static int Run(string name, HostOptions options)
@@ -22,7 +22,7 @@ public static class DemoScenes
         var world = new World();
         if (!Build(name, world))
         {
-            Console.Error.WriteLine($"PixelTilt: no demo scene named '{name}' (there are: {string.Join(", ", names)}).");
+            Console.Error.WriteLine($"PixelTilt: no demo scene named '{name}' (there are: {string.Join(", ", Names)}).");
             return 2;
         }
         return new WindowHost().Run(world, options);
@@ -67,8 +67,8 @@ public static class DemoScenes
     {
         AddCamera(world, new Vector3(0, 0, -10), new Vector3(0, 0, 0)).backgroundColor = new Color(0.1f, 0.1f, 0.1f);
         var box = Meshes.Box(new Vector3(1.5f, 1.5f, 1.5f));
-        AddMesh(world, "red", box, new Material("red") { color = Color.red, lit = false }, new Vector3(1.6f, 0, 0));
-        AddMesh(world, "blue", box, new Material("blue") { color = Color.blue, lit = false }, new Vector3(-1.6f, 0, 0));
+        AddMesh(world, "red", box, new Material("red") { color = Color.Red, lit = false }, new Vector3(1.6f, 0, 0));
+        AddMesh(world, "blue", box, new Material("blue") { color = Color.Blue, lit = false }, new Vector3(-1.6f, 0, 0));
     }
 
     public static UICanvas AddCanvas(World world, float match = 0)
@@ -95,7 +95,7 @@ public static class DemoScenes
         foreach (var (y, type) in new[] { (400f, ImageType.Simple), (-400f, ImageType.Rounded) })
         {
             var img = AddUI<Image>(world, canvas.transform, type.ToString(), center, new Vector2(0, y), new Vector2(800, 500));
-            img.color = Color.green;
+            img.color = Color.Green;
             img.type = type;
             img.cornerRadius = 60;
             img.fillMethod = FillMethod.Horizontal;
@@ -111,7 +111,7 @@ public static class DemoScenes
         t.text = "Level 12";
         t.fontSize = 160;
         t.bold = true;
-        t.color = Color.white;
+        t.color = Color.White;
     }
 
     /// <summary>One mesh combined from three boxes placed apart (one turned, one scaled), drawn once.</summary>
@@ -141,7 +141,7 @@ public static class DemoScenes
         return t;
     }
 
-    static readonly Color[] gemColors =
+    static readonly Color[] GemColors =
     {
         new(0.95f, 0.25f, 0.3f), new(0.2f, 0.6f, 0.95f), new(0.98f, 0.8f, 0.2f),
         new(0.35f, 0.85f, 0.4f), new(0.7f, 0.4f, 0.95f), new(1f, 0.55f, 0.2f),
@@ -151,7 +151,7 @@ public static class DemoScenes
     public sealed class Spin : Component
     {
         public float speed = 90f;
-        protected override void Update() => transform.Rotate(new Vector3(0, speed * Time.deltaTime, 0), Space.World);
+        protected override void Update() => transform.Rotate(new Vector3(0, speed * time.deltaTime, 0), Space.World);
     }
 
     /// <summary>
@@ -185,7 +185,7 @@ public static class DemoScenes
         }
 
         var gem = Meshes.Gem();
-        var mats = gemColors.Select((c, i) => new Material($"gem{i}") { color = c }).ToArray();
+        var mats = GemColors.Select((c, i) => new Material($"gem{i}") { color = c }).ToArray();
         var rng = new Random(7);
         for (int i = 0; i < gems; i++)
         {
@@ -215,7 +215,7 @@ public static class DemoScenes
         fx.transform.position = new Vector3(0, 2, 16);
         var ps = fx.AddComponent<ParticleSystem>();
         ps.flat = true;
-        ps.palette = gemColors;
+        ps.palette = GemColors;
         ps.burstCount = 150;
         ps.minSpeed = 6; ps.maxSpeed = 12;
         ps.minLifetime = 2; ps.maxLifetime = 3;
@@ -232,7 +232,7 @@ public static class DemoScenes
         float angle;
         protected override void Update()
         {
-            angle += Time.deltaTime * 2.5f;
+            angle += time.deltaTime * 2.5f;
             transform.position = new Vector3(-6 + MathF.Cos(angle) * 3, 3, 8 + MathF.Sin(angle) * 3);
         }
     }
@@ -245,14 +245,14 @@ public static class DemoScenes
         level.text = "Level 7";
         level.fontSize = 72;
         level.bold = true;
-        int n = gemColors.Length;
+        int n = GemColors.Length;
         float s = MathF.Min(900f / n, 200f);
         for (int i = 0; i < n; i++)
         {
             var slot = AddUI<Image>(world, canvas.transform, $"icon{i}", top, new Vector2(-n * s / 2 + s / 2 + i * s, -240), new Vector2(110, 110));
             slot.type = ImageType.Rounded;
             slot.cornerRadius = 30;
-            slot.color = gemColors[i];
+            slot.color = GemColors[i];
             if (i == 2) slot.rectTransform!.localScale = new Vector3(1.3f);
         }
         var bg = AddUI<Image>(world, canvas.transform, "progressBG", top, new Vector2(0, -350), new Vector2(n * s, 44));

@@ -5,7 +5,7 @@ using PixelTilt.Samples;
 const string usage = "usage: PixelTilt.Samples SCENE [--frames N] [--screenshot FILE] [--data-dir DIR]";
 if (args.Length == 0 || args[0].StartsWith('-'))
 {
-    Console.Error.WriteLine($"{usage}\nscenes: {string.Join(", ", DemoScenes.names)}");
+    Console.Error.WriteLine($"{usage}\nscenes: {string.Join(", ", DemoScenes.Names)}");
     return 2;
 }
 var options = new HostOptions();

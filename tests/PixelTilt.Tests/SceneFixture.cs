@@ -101,7 +101,7 @@ public sealed partial class SceneFixture : IDisposable
     public readonly StarterScene scene = null!;
     readonly BlockStage? blockStage;
     /// <summary>The gems' material while in play (<see cref="Options.InPlay"/>).</summary>
-    public readonly Material gemMat = new("TestGem") { color = Color.red };
+    public readonly Material gemMat = new("TestGem") { color = Color.Red };
 
     readonly IKeyValueStore oldStore = GameDatas.store;
     readonly IAnalytics oldAnalytics = GameAnalytics.service;

@@ -3,7 +3,6 @@ namespace PixelTilt.Platform.Audio;
 /// <summary>Named sounds, played through one output; a switch mutes them all.</summary>
 public sealed class SoundBank
 {
-    readonly IAudioOutput output;
     readonly Dictionary<string, Entry> entries = new();
     // its own generator: the pitch jitter must not shift the game's random sequence when sound is on or off
     readonly Random jitterRandom;
@@ -23,10 +22,10 @@ public sealed class SoundBank
     }
 
     /// <summary>The output sounds are played through.</summary>
-    public IAudioOutput Output => output;
+    public IAudioOutput output { get; }
 
     /// <summary>Names registered so far.</summary>
-    public IEnumerable<string> Names => entries.Keys;
+    public IEnumerable<string> names => entries.Keys;
 
     /// <summary>
     /// Adds a sound under a name, replacing none: a name is registered once.
@@ -36,7 +35,7 @@ public sealed class SoundBank
     public void Register(string name, float[] samples, int voices = 2, float pitchJitter = 0f)
     {
         if (entries.ContainsKey(name)) throw new ArgumentException($"a sound named '{name}' is registered already", nameof(name));
-        int handle = output.Load(Synth.ToPcm16(samples), Synth.sampleRate, voices);
+        int handle = output.Load(Synth.ToPcm16(samples), Synth.SampleRate, voices);
         entries[name] = new Entry(handle, Math.Clamp(pitchJitter, 0f, 0.5f));
     }
 

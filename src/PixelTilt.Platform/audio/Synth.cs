@@ -2,48 +2,8 @@ using System.Runtime.CompilerServices;
 
 namespace PixelTilt.Platform.Audio;
 
-/// <summary>Oscillator shapes.</summary>
-public enum Waveform { Sine, Triangle, Square, Noise }
-
 /// <summary>
-/// Attack, decay to a sustain level, sustain, and a release that ends the sound at silence.
-/// The release is laid over the end of the sound, so a short sound fades out even while it still decays.
-/// </summary>
-public readonly record struct Envelope(float attack, float decay, float sustain, float release, float curve = 4f)
-{
-    // attack, decay, release: seconds (0 or more); sustain: 0 to 1 of the peak;
-    // curve: 0 is a straight line, higher bends decay and release towards a quick fall and a long tail.
-
-    /// <summary>Gain from 0 to 1 at <paramref name="t"/> seconds into a sound of <paramref name="duration"/> seconds.</summary>
-    public float Gain(float t, float duration) => Gain(t, duration, MathF.Exp(-curve));
-
-    internal float Gain(float t, float duration, float expCurve)
-    {
-        if (t <= 0f || t >= duration) return 0f;
-        float g;
-        if (t < attack)
-            // raised cosine: starts with zero slope, so the onset does not click
-            g = 0.5f - 0.5f * MathF.Cos(MathF.PI * t / attack);
-        else if (t < attack + decay)
-            g = sustain + (1f - sustain) * Fall((t - attack) / decay, curve, expCurve);
-        else
-            g = sustain;
-        float releaseStart = duration - release;
-        if (release > 0f && t > releaseStart)
-            g *= Fall((t - releaseStart) / release, curve, expCurve);
-        return g;
-    }
-
-    /// <summary>1 at u = 0 down to 0 at u = 1, exponential-shaped by k.</summary>
-    static float Fall(float u, float k, float expK)
-    {
-        if (k <= 1e-3f) return 1f - u;
-        return (MathF.Exp(-k * u) - expK) / (1f - expK);
-    }
-}
-
-/// <summary>
-/// A small synthesizer over mono float buffers (−1 to 1) at <see cref="sampleRate"/>.
+/// A small synthesizer over mono float buffers (−1 to 1) at <see cref="SampleRate"/>.
 /// Every effect of the game is built from these at start-up, so nothing is loaded from files.
 /// </summary>
 public static class Synth
@@ -52,13 +12,13 @@ public static class Synth
     const MethodImplOptions Hot = MethodImplOptions.AggressiveOptimization;
 
     /// <summary>Samples per second of every buffer.</summary>
-    public const int sampleRate = 44100;
+    public const int SampleRate = 44100;
 
     /// <summary>Number of samples in <paramref name="seconds"/>.</summary>
-    public static int Samples(float seconds) => Math.Max(0, (int)MathF.Round(seconds * sampleRate));
+    public static int Samples(float seconds) => Math.Max(0, (int)MathF.Round(seconds * SampleRate));
 
     /// <summary>Length of a buffer in seconds.</summary>
-    public static float Seconds(float[] buffer) => buffer.Length / (float)sampleRate;
+    public static float Seconds(float[] buffer) => buffer.Length / (float)SampleRate;
 
     /// <summary>
     /// A tone whose frequency sweeps exponentially from <paramref name="startHz"/> to <paramref name="endHz"/>
@@ -91,7 +51,7 @@ public static class Synth
         {
             double u = n > 1 ? i / (double)(n - 1) : 0;
             double hz = ratio == 0 ? startHz : startHz * Math.Exp(ratio * u);
-            double dt = hz / sampleRate;
+            double dt = hz / SampleRate;
             buffer[i] += amplitude * Oscillate(wave, phase, dt);
             phase += dt;
             if (phase >= 1) phase -= Math.Floor(phase);
@@ -134,7 +94,7 @@ public static class Synth
     {
         float duration = Seconds(buffer), expCurve = MathF.Exp(-envelope.curve);
         for (int i = 0; i < buffer.Length; i++)
-            buffer[i] *= envelope.Gain(i / (float)sampleRate, duration, expCurve);
+            buffer[i] *= envelope.Gain(i / (float)SampleRate, duration, expCurve);
     }
 
     /// <summary>One-pole low-pass whose cutoff sweeps exponentially from start to end (Hz) across the buffer.</summary>
@@ -194,7 +154,7 @@ public static class Synth
     }
 
     static float Coefficient(double cutoffHz)
-        => (float)(1 - Math.Exp(-2 * Math.PI * Math.Clamp(cutoffHz, 1, sampleRate * 0.45) / sampleRate));
+        => (float)(1 - Math.Exp(-2 * Math.PI * Math.Clamp(cutoffHz, 1, SampleRate * 0.45) / SampleRate));
 
     /// <summary>Adds <paramref name="source"/> times <paramref name="gain"/> into <paramref name="target"/> from <paramref name="atSeconds"/>; the part past the target's end is dropped.</summary>
     [MethodImpl(Hot)]

@@ -3,7 +3,7 @@ namespace PixelTilt.Platform.Audio;
 /// <summary>Writes mono 16-bit PCM as a WAV file, for listening to the synthesized sounds outside the game.</summary>
 public static class Wav
 {
-    public static void Write(string path, short[] pcm, int sampleRate = Synth.sampleRate)
+    public static void Write(string path, short[] pcm, int sampleRate = Synth.SampleRate)
     {
         using var w = new BinaryWriter(File.Create(path));
         int dataBytes = pcm.Length * 2;

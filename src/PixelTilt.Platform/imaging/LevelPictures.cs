@@ -1,22 +1,5 @@
 namespace PixelTilt.Platform.Imaging;
 
-/// <summary>One playable picture and the file it came from.</summary>
-public sealed class LevelPicture(string name, string path, Texture2D texture)
-{
-    /// <summary>File name without folder and extension ("heart").</summary>
-    public readonly string name = name;
-    public readonly string path = path;
-    public readonly Texture2D texture = texture;
-    public override string ToString() => name;
-}
-
-/// <summary>The pictures that loaded, in play order, and one message for each that did not.</summary>
-public sealed class LevelPictureSet
-{
-    public readonly List<LevelPicture> pictures = new();
-    public readonly List<string> errors = new();
-}
-
 /// <summary>
 /// Reads the level pictures: the bundled ones in the order of the folder's list file, then the
 /// player's own PNGs from their folder, sorted by name. A bad picture is left out with one message

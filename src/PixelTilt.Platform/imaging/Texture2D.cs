@@ -5,15 +5,6 @@ using WriteComponents = StbImageWriteSharp.ColorComponents;
 
 namespace PixelTilt.Platform.Imaging;
 
-/// <summary>A 32-bit colour: four bytes r, g, b, a. Equal only when all four bytes are.</summary>
-public readonly record struct Color32(byte r, byte g, byte b, byte a)
-{
-    public override string ToString() => $"({r}, {g}, {b}, {a})";
-}
-
-/// <summary>A picture that could not be read; the message names the file and what is wrong with it.</summary>
-public sealed class PictureException(string message, Exception? inner = null) : Exception(message, inner);
-
 /// <summary>
 /// Pixels in rows from the bottom row up, as the game reads pictures: (0, 0) is the bottom-left
 /// pixel, and <see cref="GetPixels32"/> gives row 0 (the bottom row) first. Image files store the

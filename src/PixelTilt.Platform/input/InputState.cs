@@ -1,16 +1,6 @@
 using System.Numerics;
-using PixelTilt.Platform.Time;
 
 namespace PixelTilt.Platform.Input;
-
-/// <summary>Keys the game and its tools read.</summary>
-public enum Key
-{
-    None,
-    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
-    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
-    Escape, Space, Enter, Tab, Backspace, Up, Down, Left, Right, Plus, Minus, F11,
-}
 
 /// <summary>
 /// The one finger and the keys, as sampled at the start of this frame. Positions are screen
@@ -58,16 +48,4 @@ public sealed class InputState
 
     /// <summary>A key pressed and released within this frame.</summary>
     public void TapKey(Key key) => keysDown[(int)key] = true;
-}
-
-/// <summary>Where a frame's input comes from: the window, a script, the autoplay player.</summary>
-public interface IInputSource
-{
-    void Sample(InputState state, GameTime time);
-}
-
-public sealed class NullInputSource : IInputSource
-{
-    public static readonly NullInputSource Instance = new();
-    public void Sample(InputState state, GameTime time) { }
 }

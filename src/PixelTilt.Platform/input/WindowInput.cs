@@ -11,7 +11,7 @@ namespace PixelTilt.Platform.Input;
 /// </summary>
 public sealed class WindowInput : IInputSource
 {
-    static readonly (Key key, KeyboardKey rl)[] keyMap = BuildMap();
+    static readonly (Key key, KeyboardKey rl)[] KeyMap = BuildMap();
 
     static (Key, KeyboardKey)[] BuildMap()
     {
@@ -37,7 +37,7 @@ public sealed class WindowInput : IInputSource
         var p = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         state.SetPointerPosition(ToGame(p, h));
         state.SetPointerHeld(touch || Raylib.IsMouseButtonDown(MouseButton.Left));
-        foreach (var (key, rl) in keyMap)
+        foreach (var (key, rl) in KeyMap)
         {
             bool down = Raylib.IsKeyDown(rl);
             state.SetKeyHeld(key, down);

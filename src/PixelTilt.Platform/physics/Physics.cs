@@ -26,9 +26,3 @@ public static class Physics
     public static void IgnoreLayerCollision(World world, int layerA, int layerB, bool ignore = true)
         => PhysicsWorld.Of(world).IgnoreLayerCollision(layerA, layerB, ignore);
 }
-
-public static class PhysicsWorldExtensions
-{
-    /// <summary>The world's physics, created on first use.</summary>
-    public static PhysicsWorld Physics(this World world) => PhysicsWorld.Of(world);
-}

@@ -72,16 +72,16 @@ public sealed partial class PhysicsWorld
     /// <summary>The collider behind a tree proxy. Checks for the sealed proxy classes, cheaper than an interface test on a hot path.</summary>
     static ShapeInfo? InfoOf(IDynamicTreeProxy p) => p switch
     {
-        SphereProxy s => s.Info,
-        OffsetProxy o => o.Info,
-        BoxProxy b => b.Info,
-        HullProxy h => h.Info,
+        SphereProxy s => s.info,
+        OffsetProxy o => o.info,
+        BoxProxy b => b.info,
+        HullProxy h => h.info,
         _ => null,
     };
 
     // Sorting with a cached static delegate allocates nothing; an IComparer would be wrapped in a new delegate per sort.
-    static readonly Comparison<(long key, ShapeInfo a, ShapeInfo b)> byEnterKey = static (x, y) => x.key.CompareTo(y.key);
-    static readonly Comparison<ContactEvent> byEventKey = static (x, y) => x.key.CompareTo(y.key);
+    static readonly Comparison<(long key, ShapeInfo a, ShapeInfo b)> ByEnterKey = static (x, y) => x.key.CompareTo(y.key);
+    static readonly Comparison<ContactEvent> ByEventKey = static (x, y) => x.key.CompareTo(y.key);
 
     // ----- which layers meet -----
 
@@ -245,7 +245,7 @@ public sealed partial class PhysicsWorld
 
         if (entering.Count > 0)
         {
-            entering.Sort(byEnterKey);
+            entering.Sort(ByEnterKey);
             for (int i = 0; i < entering.Count; i++)
             {
                 var (key, a, b) = entering[i];
@@ -274,7 +274,7 @@ public sealed partial class PhysicsWorld
         if (stepContacts.Count > 0)
         {
             // Threads find contacts in no set order; the key order makes the callbacks repeatable.
-            stepContacts.Sort(byEventKey);
+            stepContacts.Sort(ByEventKey);
             events.AddRange(stepContacts);
         }
     }

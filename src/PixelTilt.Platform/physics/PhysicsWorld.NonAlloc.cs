@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
         foreach (var p in nonAllocProxies)
         {
             if (p is not IColliderShape s) continue;
-            var info = s.Info;
+            var info = s.info;
             if (info.collider.info != info || !Alive(info.collider)) continue;
             if ((layerMask & (1 << info.layer)) == 0) continue;
             nonAllocShapes.Add(info);

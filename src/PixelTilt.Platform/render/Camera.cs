@@ -21,7 +21,7 @@ public sealed class Camera : Component
     public float depth;
 
     /// <summary>Width over height of the screen.</summary>
-    public float aspect => Screen.height == 0 ? 1f : (float)Screen.width / Screen.height;
+    public float aspect => screen.height == 0 ? 1f : (float)screen.width / screen.height;
 
     /// <summary>The first enabled camera on an active object, or none.</summary>
     public static Camera? FindMain(World world) => RenderRegistry.Of(world).mainCamera;
@@ -75,7 +75,7 @@ public sealed class Camera : Component
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var p = WorldToViewportPoint(world);
-        return new Vector3(p.X * Screen.width, p.Y * Screen.height, p.Z);
+        return new Vector3(p.X * screen.width, p.Y * screen.height, p.Z);
     }
 
     /// <summary>Viewport (0..1, 0..1) plus a distance ahead of the camera, to a world point.</summary>
@@ -90,10 +90,10 @@ public sealed class Camera : Component
     }
 
     /// <summary>Screen pixels (origin bottom-left, y up) plus a distance ahead of the camera along its view axis, to a world point.</summary>
-    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    public Vector3 ScreenToWorldPoint(Vector3 point)
     {
-        float sw = Screen.width == 0 ? 1 : Screen.width, sh = Screen.height == 0 ? 1 : Screen.height;
-        return ViewportToWorldPoint(new Vector3(screen.X / sw, screen.Y / sh, screen.Z));
+        float sw = screen.width == 0 ? 1 : screen.width, sh = screen.height == 0 ? 1 : screen.height;
+        return ViewportToWorldPoint(new Vector3(point.X / sw, point.Y / sh, point.Z));
     }
 
     /// <summary>The ray from the camera through a screen point: origin and unit direction.</summary>

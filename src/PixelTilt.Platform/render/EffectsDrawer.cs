@@ -8,7 +8,7 @@ internal static class EffectsDrawer
 {
     public static void Draw(RenderRegistry reg, Camera cam, GpuResources gpu)
     {
-        if (reg.trails.Count == 0 && reg.particles.Count == 0) return;
+        if (reg.trails.count == 0 && reg.particles.count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -17,11 +17,11 @@ internal static class EffectsDrawer
         var right = cam.transform.right;
         var up = cam.transform.up;
         var light = -Vector3.Normalize(reg.lighting.direction);
-        float now = cam.Time.time;
+        float now = cam.time.time;
 
         Rlgl.Begin(DrawMode.Triangles);
-        for (int i = 0; i < reg.trails.Count; i++) DrawTrail(reg.trails[i], camPos, now);
-        for (int i = 0; i < reg.particles.Count; i++) DrawParticles(reg.particles[i], right, up, light);
+        for (int i = 0; i < reg.trails.count; i++) DrawTrail(reg.trails[i], camPos, now);
+        for (int i = 0; i < reg.particles.count; i++) DrawParticles(reg.particles[i], right, up, light);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
@@ -45,7 +45,7 @@ internal static class EffectsDrawer
         var head = t.transform.position;
         int count = n + 1;
         Vector3 P(int i) => i < n ? pts[i].position : head;
-        float Age(int i) => i < n ? Math.Clamp((now - pts[i].time) / MathF.Max(t.time, 1e-4f), 0, 1) : 0;
+        float Age(int i) => i < n ? Math.Clamp((now - pts[i].time) / MathF.Max(t.lifetime, 1e-4f), 0, 1) : 0;
         for (int i = 0; i + 1 < count; i++)
         {
             var a = P(i); var b = P(i + 1);

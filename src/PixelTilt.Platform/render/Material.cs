@@ -27,7 +27,7 @@ public sealed class Material
     public Material(string name = "material")
     {
         this.name = name;
-        colors[BaseColor] = Color.white;
+        colors[BaseColor] = Color.White;
     }
 
     /// <summary>A copy with its own colours, tiling and flags; the texture itself stays shared.</summary>
@@ -50,7 +50,7 @@ public sealed class Material
     }
 
     public void SetColor(string property, Color value) => colors[property] = value;
-    public Color GetColor(string property) => colors.TryGetValue(property, out var c) ? c : Color.white;
+    public Color GetColor(string property) => colors.TryGetValue(property, out var c) ? c : Color.White;
     public bool HasColor(string property) => colors.ContainsKey(property);
 
     public Texture2D? mainTexture

@@ -2,19 +2,6 @@ using System.Numerics;
 
 namespace PixelTilt.Platform.Render;
 
-/// <summary>One part of a mesh combine: a mesh and the matrix that places it in the result.</summary>
-public struct CombineInstance
-{
-    public Mesh? mesh;
-    public Matrix4x4 transform;
-
-    public CombineInstance(Mesh mesh, Matrix4x4 transform)
-    {
-        this.mesh = mesh;
-        this.transform = transform;
-    }
-}
-
 /// <summary>
 /// Triangle mesh data on the CPU: positions, normals, texture coordinates and indices. A triangle's
 /// front is the side from which its corners run clockwise (in this left-handed world that is the

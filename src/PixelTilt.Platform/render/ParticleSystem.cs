@@ -4,8 +4,6 @@ using PixelTilt.Platform.Scene;
 
 namespace PixelTilt.Platform.Render;
 
-public enum ParticleShape { Sphere, Cone }
-
 /// <summary>
 /// A burst effect: <see cref="Play"/> emits <see cref="burstCount"/> particles (and keeps emitting
 /// <see cref="rateOverTime"/> a second while playing), <see cref="Emit"/> adds some at once. Particles
@@ -21,7 +19,7 @@ public sealed class ParticleSystem : Component
     public float minSpeed = 3f, maxSpeed = 6f;
     /// <summary>Particle edge length range, world units.</summary>
     public float minSize = 0.12f, maxSize = 0.22f;
-    public Color startColor = Color.white;
+    public Color startColor = Color.White;
     /// <summary>If not empty, each particle takes one of these colours at random (confetti).</summary>
     public Color[] palette = Array.Empty<Color>();
     /// <summary>Downward acceleration, world units per second squared.</summary>
@@ -132,7 +130,7 @@ public sealed class ParticleSystem : Component
 
     protected internal override void Update()
     {
-        float dt = Time.deltaTime;
+        float dt = time.deltaTime;
         if (playTime >= 0)
         {
             if (playTime < duration && rateOverTime > 0)

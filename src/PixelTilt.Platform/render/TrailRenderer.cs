@@ -6,15 +6,15 @@ namespace PixelTilt.Platform.Render;
 
 /// <summary>
 /// A ribbon left behind a moving object: points are dropped as the object moves and fade out over
-/// <see cref="time"/> seconds. Switching it off hides it; switching it on starts a fresh trail.
+/// <see cref="lifetime"/> seconds. Switching it off hides it; switching it on starts a fresh trail.
 /// </summary>
 public sealed class TrailRenderer : Component
 {
     /// <summary>Seconds a point lives.</summary>
-    public float time = 0.4f;
+    public float lifetime = 0.4f;
     /// <summary>Width at the head and at the tail, world units.</summary>
     public float startWidth = 0.3f, endWidth = 0f;
-    public Color startColor = Color.white, endColor = new(1, 1, 1, 0);
+    public Color startColor = Color.White, endColor = new(1, 1, 1, 0);
     /// <summary>Shortest move, world units, that drops a new point.</summary>
     public float minVertexDistance = 0.05f;
     /// <summary>While false the trail drops no points but the old ones fade out.</summary>
@@ -40,9 +40,9 @@ public sealed class TrailRenderer : Component
 
     protected internal override void Update()
     {
-        float now = Time.time;
+        float now = time.time;
         int drop = 0;
-        while (drop < points.Count && now - points[drop].time > time) drop++;
+        while (drop < points.Count && now - points[drop].time > lifetime) drop++;
         if (drop > 0) points.RemoveRange(0, drop);
         if (!emitting) return;
         var p = transform.position;

@@ -18,7 +18,7 @@ static class Cloner
         public required FieldInfo[] fields;
     }
 
-    static readonly Dictionary<Type, Plan> plans = new();
+    static readonly Dictionary<Type, Plan> Plans = new();
 
     public static GameObject Clone(GameObject template, World world)
     {
@@ -33,7 +33,7 @@ static class Cloner
     {
         var dst = new GameObject(world, src.name, parent);
         dst.SetActiveRaw(src.activeSelf);
-        dst.LayerRaw = src.layer;
+        dst.layerRaw = src.layer;
         dst.transform.CopyLocalPose(src.transform);
         map[src] = dst;
         map[src.transform] = dst.transform;
@@ -55,9 +55,9 @@ static class Cloner
 
     static Plan GetPlan(Type t)
     {
-        lock (plans)
+        lock (Plans)
         {
-            if (plans.TryGetValue(t, out var p)) return p;
+            if (Plans.TryGetValue(t, out var p)) return p;
             var fields = new List<FieldInfo>();
             for (var cur = t; cur != null && cur != typeof(Component) && cur != typeof(object); cur = cur.BaseType)
             {
@@ -69,7 +69,7 @@ static class Cloner
                 }
             }
             p = new Plan { fields = fields.ToArray() };
-            plans[t] = p;
+            Plans[t] = p;
             return p;
         }
     }

@@ -35,11 +35,11 @@ public abstract class Component
     public bool isDestroyed => destroyed;
 
     /// <summary>Game time of the world this component lives in.</summary>
-    public GameTime Time => gameObject.world.time;
+    public GameTime time => gameObject.world.time;
     /// <summary>The pointer and keys of this frame.</summary>
-    public InputState Input => gameObject.world.input;
+    public InputState input => gameObject.world.input;
     /// <summary>Screen size in pixels.</summary>
-    public ScreenInfo Screen => gameObject.world.screen;
+    public ScreenInfo screen => gameObject.world.screen;
 
     /// <summary>A disabled component gets no per-frame step; colliders and renderers switch off.</summary>
     public bool enabled
@@ -103,9 +103,4 @@ public abstract class Component
     public bool IsInvoking(string methodName) => world.delayedCalls.IsPending(this, methodName);
 
     public override string ToString() => owner == null ? GetType().Name : $"{owner.name} ({GetType().Name})";
-}
-
-/// <summary>A game component. Same as <see cref="Component"/>; named for readability of game code.</summary>
-public abstract class Behaviour : Component
-{
 }

@@ -17,7 +17,7 @@ public sealed class DelayedCalls
     readonly World world;
     readonly List<Pending> pending = new(32);
     readonly List<Pending> due = new(32);
-    static readonly Dictionary<(Type, string), MethodInfo> methods = new();
+    static readonly Dictionary<(Type, string), MethodInfo> Methods = new();
     long scheduled;
 
     internal DelayedCalls(World world) => this.world = world;
@@ -33,9 +33,9 @@ public sealed class DelayedCalls
 
     static MethodInfo Find(Type t, string name)
     {
-        lock (methods)
+        lock (Methods)
         {
-            if (methods.TryGetValue((t, name), out var m)) return m;
+            if (Methods.TryGetValue((t, name), out var m)) return m;
             for (var cur = t; cur != null; cur = cur.BaseType)
             {
                 m = cur.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
@@ -43,7 +43,7 @@ public sealed class DelayedCalls
                 m = null;
             }
             if (m == null) throw new MissingMethodException($"{t.Name} has no parameterless method '{name}' to call later.");
-            methods[(t, name)] = m;
+            Methods[(t, name)] = m;
             return m;
         }
     }

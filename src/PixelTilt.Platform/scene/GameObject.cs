@@ -78,7 +78,7 @@ public sealed class GameObject
     }
 
     internal void SetActiveRaw(bool value) => selfActive = value;
-    internal int LayerRaw { set => layerValue = value; }
+    internal int layerRaw { set => layerValue = value; }
 
     public void SetActive(bool value)
     {
@@ -190,10 +190,4 @@ public sealed class GameObject
     }
 
     public override string ToString() => name;
-}
-
-/// <summary>Implemented by pools so an instance destroyed while handed out is forgotten.</summary>
-internal interface IPoolMembership
-{
-    void OnInstanceDestroyed(GameObject instance);
 }

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace PixelTilt.Platform.Scene;
 
-public enum Space { Self, World }
-
 /// <summary>
 /// Position, rotation and scale of an object relative to its parent, with ordered children.
 /// Matrices follow System.Numerics: points are row vectors, so <c>a * b</c> applies <c>a</c> first.

@@ -6,19 +6,6 @@ using PixelTilt.Platform.Input;
 
 namespace PixelTilt.Platform.Scene;
 
-/// <summary>A part of the frame that another platform piece runs (physics, drawing).</summary>
-public interface IFrameSystem
-{
-    /// <summary>Advances by one frame of <paramref name="deltaTime"/> seconds of game time.</summary>
-    void Advance(float deltaTime);
-}
-
-/// <summary>Receives a notice when an object leaves the scene, so it can drop what it holds for it.</summary>
-public interface IDestroyListener
-{
-    void OnObjectDestroyed(GameObject go);
-}
-
 /// <summary>
 /// The running scene: every object, the frame loop, game time, input, routines, delayed calls,
 /// tweens and pools. Everything runs on the thread that calls <see cref="Step"/>.
@@ -398,24 +385,4 @@ public sealed partial class World
 
     /// <summary>Runs pending first-frame steps now; for tests and tools that build a scene and act before a frame.</summary>
     public void RunPendingStarts() => RunStarts();
-}
-
-internal enum Hook { Awake, Start, OnEnable, OnDisable, OnDestroy, OnSpawned, OnDespawned }
-
-/// <summary>Which component types override Update, so idle components cost nothing per frame.</summary>
-static class UpdateCheck
-{
-    static readonly Dictionary<Type, bool> cache = new();
-
-    public static bool Overrides(Type t)
-    {
-        lock (cache)
-        {
-            if (cache.TryGetValue(t, out var v)) return v;
-            var m = t.GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
-            v = m != null && m.DeclaringType != typeof(Component);
-            cache[t] = v;
-            return v;
-        }
-    }
 }

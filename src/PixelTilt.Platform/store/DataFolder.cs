@@ -51,5 +51,3 @@ public static class DataFolder
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolderName);
     }
 }
-
-public sealed class DataFolderException(string message) : Exception(message);

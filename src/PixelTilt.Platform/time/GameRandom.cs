@@ -14,13 +14,13 @@ public static class GameRandom
         => maxExclusive <= minInclusive ? minInclusive : rng.Next(minInclusive, maxExclusive);
 
     /// <summary>Float from min to max, both included.</summary>
-    public static float Range(float min, float max) => min + (max - min) * value;
+    public static float Range(float min, float max) => min + (max - min) * Value;
 
     /// <summary>0 to 1, both included.</summary>
-    public static float value => (float)(rng.Next(0, (1 << 24) + 1) / (double)(1 << 24));
+    public static float Value => (float)(rng.Next(0, (1 << 24) + 1) / (double)(1 << 24));
 
     /// <summary>A point inside the sphere of radius 1.</summary>
-    public static Vector3 insideUnitSphere
+    public static Vector3 InsideUnitSphere
     {
         get
         {

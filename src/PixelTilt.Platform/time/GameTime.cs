@@ -32,20 +32,3 @@ public sealed class GameTime
     /// <summary>Whether a moment of game time set for <paramref name="due"/> has come; forgives the rounding of float frame steps.</summary>
     internal bool Reached(double due) => timeAsDouble >= due - 1e-6 * Math.Max(1.0, Math.Abs(due));
 }
-
-/// <summary>Screen size in pixels, set by the host.</summary>
-public sealed class ScreenInfo
-{
-    public int width = 540;
-    public int height = 960;
-    /// <summary>Bumped when the size changes, so the UI and the camera re-fit.</summary>
-    public int version;
-
-    public void Set(int w, int h)
-    {
-        if (w == width && h == height) return;
-        width = w;
-        height = h;
-        version++;
-    }
-}

@@ -4,15 +4,6 @@ using PixelTilt.Platform.Scene;
 
 namespace PixelTilt.Platform.UI;
 
-/// <summary>An axis-aligned rectangle: its bottom-left corner and size.</summary>
-public readonly record struct Rect(float x, float y, float width, float height)
-{
-    public float xMax => x + width;
-    public float yMax => y + height;
-    public Vector2 center => new(x + width / 2, y + height / 2);
-    public bool Contains(Vector2 p) => p.X >= x && p.X <= xMax && p.Y >= y && p.Y <= yMax;
-}
-
 /// <summary>
 /// Places a UI element inside its parent's rectangle: the anchors pick a point or a box in the
 /// parent (0..1 across each axis), the pivot is the element's own point (0..1) that sits at the
@@ -78,7 +69,7 @@ public sealed class RectTransform : Component
             // A root element: its parent rectangle is the whole screen in canvas units.
             var c = GetComponent<UICanvas>();
             float f = c?.scaleFactor ?? 1f;
-            var screen = new Vector2(Screen.width, Screen.height);
+            var screen = new Vector2(this.screen.width, this.screen.height);
             if (c != null) return new Mapping { origin = screen * pivot, scale = new Vector2(f), size = screen / f, pivot = pivot };
             pm = new Mapping { origin = Vector2.Zero, scale = Vector2.One, size = screen, pivot = Vector2.Zero };
         }

@@ -1,30 +1,8 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 using PixelTilt.Platform.Scene;
 
 namespace PixelTilt.Platform.UI;
-
-/// <summary>
-/// Scales the UI from its reference resolution to the screen: the scale is taken from the width
-/// (match 0), the height (match 1) or between them on a logarithmic scale, so a match of 0.5 on a
-/// screen twice as wide and equally high as the reference scales by √2.
-/// </summary>
-public sealed class CanvasScaler : Component
-{
-    public Vector2 referenceResolution = new(1080, 1920);
-    /// <summary>0 matches the width, 1 the height, 0 to 1 in between.</summary>
-    public float matchWidthOrHeight;
-
-    public float ScaleFactorFor(int width, int height)
-    {
-        if (referenceResolution.X <= 0 || referenceResolution.Y <= 0 || width <= 0 || height <= 0) return 1f;
-        float lw = MathF.Log2(width / referenceResolution.X);
-        float lh = MathF.Log2(height / referenceResolution.Y);
-        float m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
-        return MathF.Pow(2, lw + (lh - lw) * m);
-    }
-}
 
 /// <summary>
 /// The root of a UI tree drawn over the 3D view. Its object's <see cref="RectTransform"/> covers the
@@ -44,7 +22,7 @@ public sealed class UICanvas : Component
         get
         {
             var s = GetComponent<CanvasScaler>();
-            return s == null ? 1f : s.ScaleFactorFor(Screen.width, Screen.height);
+            return s == null ? 1f : s.ScaleFactorFor(screen.width, screen.height);
         }
     }
 
@@ -99,7 +77,7 @@ public sealed class UICanvas : Component
 
     protected internal override void Update()
     {
-        var input = Input;
+        var input = this.input;
         var p = new Vector2(input.mousePosition.X, input.mousePosition.Y);
         if (input.GetMouseButtonDown(0))
         {
@@ -114,36 +92,5 @@ public sealed class UICanvas : Component
             // Released over the same button it was pressed on: that is a click.
             if (b.IsUsable() && Raycast(p)?.GetComponentInParent<Button>() == b) b.onClick.Invoke();
         }
-    }
-}
-
-/// <summary>The canvases of a world, highest sorting order first.</summary>
-public sealed class UIRegistry
-{
-    static readonly ConditionalWeakTable<World, UIRegistry> table = new();
-    public static UIRegistry Of(World world) => table.GetValue(world, _ => new UIRegistry());
-
-    public readonly List<UICanvas> canvases = new();
-
-    internal void Add(UICanvas c)
-    {
-        if (!canvases.Contains(c)) canvases.Add(c);
-    }
-
-    internal void Remove(UICanvas c) => canvases.Remove(c);
-
-    /// <summary>Canvases in drawing order: lowest sorting order first, then the order they came in.</summary>
-    public IEnumerable<UICanvas> inDrawOrder => canvases.OrderBy(c => c.sortingOrder);
-
-    /// <summary>No canvas drawn over <paramref name="c"/> has an element under the point.</summary>
-    internal bool IsTopmostAt(UICanvas c, Vector2 p)
-    {
-        foreach (var other in canvases)
-        {
-            if (other == c || other.sortingOrder < c.sortingOrder) continue;
-            if (other.sortingOrder == c.sortingOrder && canvases.IndexOf(other) < canvases.IndexOf(c)) continue;
-            if (other.Raycast(p) != null) return false;
-        }
-        return true;
     }
 }

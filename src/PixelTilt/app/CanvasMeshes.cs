@@ -86,16 +86,16 @@ public static class CanvasMeshes
         public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward,
             Vector2? ua = null, Vector2? ub = null, Vector2? uc = null, Vector2? ud = null)
         {
-            Vector2 A = ua ?? new(0, 0), B = ub ?? new(0, 1), C = uc ?? new(1, 1), D = ud ?? new(1, 0);
+            Vector2 uvA = ua ?? new(0, 0), uvB = ub ?? new(0, 1), uvC = uc ?? new(1, 1), uvD = ud ?? new(1, 0);
             // a front is the side cross(b - a, c - a) points to
             if (Vector3.Dot(Vector3.Cross(b - a, c - a), outward) < 0)
             {
                 (b, d) = (d, b);
-                (B, D) = (D, B);
+                (uvB, uvD) = (uvD, uvB);
             }
             int i = v.Count;
             v.Add(a); v.Add(b); v.Add(c); v.Add(d);
-            uv.Add(A); uv.Add(B); uv.Add(C); uv.Add(D);
+            uv.Add(uvA); uv.Add(uvB); uv.Add(uvC); uv.Add(uvD);
             var normal = Vector3.Normalize(outward);
             for (int k = 0; k < 4; k++) n.Add(normal);
             t.Add(i); t.Add(i + 1); t.Add(i + 2);

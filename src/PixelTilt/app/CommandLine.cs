@@ -2,26 +2,6 @@ using System.Globalization;
 
 namespace PixelTilt.App;
 
-/// <summary>What the player or designer asked for on the command line.</summary>
-public sealed class GameOptions
-{
-    public bool headless;
-    public int? frames;
-    public bool autoplay;
-    public int? levels;
-    public int? seed;
-    public string? dataDir;
-    public string? screenshot;
-    public string mode = "picture";
-    public bool help;
-    /// <summary>Tool subcommand ("sample", "cluster") or null to play.</summary>
-    public string? command;
-    /// <summary>Words after the subcommand, for the tool to read.</summary>
-    public List<string> commandArgs = new();
-    /// <summary>Hidden: with --screenshot, take it when this phase of play is reached (menu, board, collect, clear) instead of at the last frame.</summary>
-    public string? shotAt;
-}
-
 /// <summary>Reads the command line; a bad option is one clear message.</summary>
 public static class CommandLine
 {
@@ -72,8 +52,8 @@ public static class CommandLine
                 case "--screenshot": o.screenshot = Value(args, ref i, a); break;
                 case "--shot-at":
                     o.shotAt = Value(args, ref i, a);
-                    if (Array.IndexOf(UI.ScreenshotPhase.names, o.shotAt) < 0)
-                        throw new CommandLineException($"--shot-at takes one of {string.Join(", ", UI.ScreenshotPhase.names)}, not '{o.shotAt}'.");
+                    if (Array.IndexOf(UI.ScreenshotPhase.Names, o.shotAt) < 0)
+                        throw new CommandLineException($"--shot-at takes one of {string.Join(", ", UI.ScreenshotPhase.Names)}, not '{o.shotAt}'.");
                     break;
                 case "--mode":
                     o.mode = Value(args, ref i, a);
@@ -118,5 +98,3 @@ public static class CommandLine
         return n;
     }
 }
-
-public sealed class CommandLineException(string message) : Exception(message);

@@ -122,7 +122,7 @@ public static class GameApp
                 Console.WriteLine($"canvas: {canvas.patternWidth} x {canvas.patternHeight} cells, {canvas.colorListByNum.Count} colours, colour {canvas.canvasProgress + 1} next, "
                     + $"cover over {canvas.activeCellCount} cells{(canvas.remainCover != null ? " and the rest under the remaining cover" : "")}");
         }
-        Console.WriteLine("saved: " + string.Join(" ", GameDatas.keys.Select(k => $"{k.key}={store.GetInt(k.key, k.defaultValue)}")));
+        Console.WriteLine("saved: " + string.Join(" ", GameDatas.Keys.Select(k => $"{k.key}={store.GetInt(k.key, k.defaultValue)}")));
         Console.WriteLine($"store: {store.location}");
     }
 }

@@ -75,7 +75,7 @@ public sealed class StarterScene
         using (world.BeginLoad())
         {
             // Every pool the game reaches by name, so a misspelt name fails at once.
-            foreach (var name in PoolNames.all) world.pools.Register(name);
+            foreach (var name in PoolNames.All) world.pools.Register(name);
 
             var cameraObject = world.CreateObject("Main Camera");
             cameraObject.transform.position = new Vector3(0f, 12f, -6f); // the canvas fits it when it is built
@@ -133,13 +133,13 @@ public sealed class StarterScene
 
         var boardMat = new Material("board") { mainTexture = CanvasMeshes.CellTexture((Color32)d.Color("boardColor"), (Color32)d.Color("gridColor")) };
         var frameMat = new Material("frame") { color = d.Color("frameColor") };
-        var baseMat = new Material("cell") { color = Color.white };
+        var baseMat = new Material("cell") { color = Color.White };
         var coverMat = new Material("cover") { color = coverColor };
 
-        s.arrowTemplate = ArrowTemplate(world, d);
-        s.cellContainerTemplate = CellContainerTemplate(world, coverHeight, s.arrowTemplate);
-        s.doneCellTemplate = DoneCellTemplate(world, gemTemplate);
-        s.coverTemplate = CoverTemplate(world, d.Section("bend"), coverMat);
+        s.arrowTemplate = BuildArrowTemplate(world, d);
+        s.cellContainerTemplate = BuildCellContainerTemplate(world, coverHeight, s.arrowTemplate);
+        s.doneCellTemplate = BuildDoneCellTemplate(world, gemTemplate);
+        s.coverTemplate = BuildCoverTemplate(world, d.Section("bend"), coverMat);
 
         var boardMesh = CanvasMeshes.Slab(new Vector3(-0.5f, -0.2f, -0.5f), new Vector3(0.5f, 0f, 0.5f), "board");
         var barMesh = CanvasMeshes.Slab(new Vector3(-frameWidth / 2f, 0f, -0.5f), new Vector3(frameWidth / 2f, frameHeight, 0.5f), "frame bar");
@@ -225,7 +225,7 @@ public sealed class StarterScene
         s.canvasTemplates = templates;
     }
 
-    static Transform ArrowTemplate(World world, SceneSection d)
+    static Transform BuildArrowTemplate(World world, SceneSection d)
     {
         var arrow = GameObject.CreateTemplate(world, "Arrow");
         // the pivot bobs; the body under it holds the size, so the bob's height stays in world units
@@ -243,7 +243,7 @@ public sealed class StarterScene
         return arrow.transform;
     }
 
-    static Transform CellContainerTemplate(World world, float coverHeight, Transform arrow)
+    static Transform BuildCellContainerTemplate(World world, float coverHeight, Transform arrow)
     {
         var go = GameObject.CreateTemplate(world, "CellContainer");
         go.layer = GameDatas.CellContainerLayer;
@@ -260,7 +260,7 @@ public sealed class StarterScene
     }
 
     /// <summary>A finished pixel is a gem that stays put: a copy of the gem template with its body held still and its collider off.</summary>
-    static Transform DoneCellTemplate(World world, Transform gem)
+    static Transform BuildDoneCellTemplate(World world, Transform gem)
     {
         var copy = world.Instantiate(gem.gameObject, Vector3.Zero, Quaternion.Identity);
         copy.MarkTemplate();
@@ -272,7 +272,7 @@ public sealed class StarterScene
         return copy.transform;
     }
 
-    static Transform CoverTemplate(World world, SceneSection bendData, Material material)
+    static Transform BuildCoverTemplate(World world, SceneSection bendData, Material material)
     {
         var go = GameObject.CreateTemplate(world, "Cover");
         go.AddComponent<MeshFilter>().sharedMesh = new Mesh { name = "cover" };

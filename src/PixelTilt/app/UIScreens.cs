@@ -77,7 +77,7 @@ public static class UIScreens
     }
 
     /// <summary>Every button says it was pressed with the click, before it does its work.</summary>
-    static void Click() => GameManager.instance?.sounds?.Play(GameSounds.click);
+    static void Click() => GameManager.instance?.sounds?.Play(GameSounds.Click);
 
     static void BuildLoading(World world, Style st, Transform screen)
     {
@@ -180,10 +180,10 @@ public static class UIScreens
             progress.fillMethod = FillMethod.Vertical;
             progress.fillAmount = 0;
             Circle(world, "Ring", slot, Center, Vector2.Zero, icon * Hud.RingDiameter, st.C("shadow"));
-            ui.colorIcons[i] = Circle(world, "Color", slot, Center, Vector2.Zero, icon * Hud.ColorDiameter, Color.white);
+            ui.colorIcons[i] = Circle(world, "Color", slot, Center, Vector2.Zero, icon * Hud.ColorDiameter, Color.White);
             // Done: a green badge with a tick on the tile's lower-right corner, the colour still showing.
             var tick = Circle(world, "Tick", slot, Center, new Vector2(icon * Hud.TickOffset, -icon * Hud.TickOffset), icon * Hud.TickDiameter, st.C("button"));
-            var mark = Img(world, "Mark", tick.transform, Color.white);
+            var mark = Img(world, "Mark", tick.transform, Color.White);
             mark.texture = UIArt.Tick;
             mark.rectTransform!.Place(Center, new Vector2(icon * Hud.MarkNudgeX, 0), new Vector2(icon * Hud.MarkSize));
             var decor = slot.gameObject.AddComponent<ColorSlotDecor>();
@@ -245,7 +245,7 @@ public static class UIScreens
         for (int i = 0; i < dots; i++)
             trail[i] = Circle(world, $"Dot{i}", t, Bottom, new Vector2(-Teach.HandSwing + 2 * Teach.HandSwing * i / (dots - 1), Teach.TrackY),
                 i % Teach.BigDotEvery == 0 ? Teach.BigDot : Teach.SmallDot, st.C("hint"));
-        var hand = Img(world, "Hand", t, Color.white);
+        var hand = Img(world, "Hand", t, Color.White);
         hand.texture = UIArt.Hand;
         // Pivot on the fingertip, so the tip runs along the track.
         hand.rectTransform!.Place(Bottom, new Vector2(0, Teach.TrackY), Teach.HandSize, UIArt.HandTip);

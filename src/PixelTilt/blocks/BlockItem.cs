@@ -51,8 +51,8 @@ public sealed class BlockItem : Behaviour
         var slice = sliceRigid.transform;
         slice.gameObject.SetActive(false);
         slice.SetParent(transform, false);
-        float S = transform.localScale.Z;
-        slice.localPosition = new Vector3(0, 0, -(S - blockHeight) / S);
+        float depth = transform.localScale.Z;
+        slice.localPosition = new Vector3(0, 0, -(depth - blockHeight) / depth);
         slice.localRotation = Quaternion.Identity;
         sliceRigid.velocity = Vector3.Zero;
         sliceRigid.angularVelocity = Vector3.Zero;

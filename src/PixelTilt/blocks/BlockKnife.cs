@@ -29,7 +29,7 @@ public sealed class BlockKnife : Behaviour
 
     protected override void Update()
     {
-        if (!Input.GetMouseButton(0))
+        if (!input.GetMouseButton(0))
         {
             held = false;
             blade.enabled = false;
@@ -37,7 +37,7 @@ public sealed class BlockKnife : Behaviour
             return;
         }
         float depth = planeZ - viewCamera.transform.position.Z;
-        var p = viewCamera.ScreenToWorldPoint(new Vector3(Input.mousePosition.X, Input.mousePosition.Y, depth));
+        var p = viewCamera.ScreenToWorldPoint(new Vector3(input.mousePosition.X, input.mousePosition.Y, depth));
         var from = held ? last : p;
         var stroke = p - from;
         float length = new Vector2(stroke.X, stroke.Y).Length();

@@ -18,12 +18,12 @@ public sealed class FrameController : Behaviour
     IEnumerator StartMove()
     {
         var velocity = moveSpeed;
-        float start = Time.time;
-        while (Time.time - start <= 5f)
+        float start = time.time;
+        while (time.time - start <= 5f)
         {
             // Position first with this frame's starting velocity, then accelerate.
-            transform.position += velocity * Time.deltaTime;
-            velocity += acc * Time.deltaTime;
+            transform.position += velocity * time.deltaTime;
+            velocity += acc * time.deltaTime;
             yield return null;
         }
     }

@@ -28,12 +28,12 @@ public sealed class HoleController : Behaviour
         var p = transform.position;
         if (moveDirection)
         {
-            p.X += moveSpeed * Time.deltaTime;
+            p.X += moveSpeed * time.deltaTime;
             if (p.X > targetHalfWidth) { p.X = targetHalfWidth; moveDirection = false; }
         }
         else
         {
-            p.X -= moveSpeed * Time.deltaTime;
+            p.X -= moveSpeed * time.deltaTime;
             if (p.X < -targetHalfWidth) { p.X = -targetHalfWidth; moveDirection = true; }
         }
         transform.position = p;

@@ -24,12 +24,12 @@ public sealed partial class PatternBuilder
         layerCounter++;
         var gm = GameManager.instance;
         gm.uiManager.UpdateProgressBar(layerCounter / (float)layerTargetNum);
-        float t = Time.time;
+        float t = time.time;
         if (t - lastCutTime < 0.1f)
         {
             cutCounter++;
             // A long run of quick cuts now and then drops a coin; after a coin the run starts again.
-            if (cutCounter > 20 && GameRandom.value > 0.95f)
+            if (cutCounter > 20 && GameRandom.Value > 0.95f)
             {
                 world.pools[PoolNames.Coins].Spawn(gm.levelController.coinPrefab, new Vector3(cutPos.X, cutPos.Y, -blockHeight), Quaternion.Identity);
                 cutCounter = 0;

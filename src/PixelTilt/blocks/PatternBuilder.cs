@@ -103,15 +103,15 @@ public sealed partial class PatternBuilder : Behaviour
         layer0Mat.color = colorPack.layer0Color;
         fontBlockMat.color = colorPack.fontColor;
 
-        var O = transform.position + new Vector3((1 - patternWidth) * 0.5f * blockSize, (1 - patternHeight) * 0.5f * blockSize, 0);
-        var G = BuildLayer0Grid();
+        var origin = transform.position + new Vector3((1 - patternWidth) * 0.5f * blockSize, (1 - patternHeight) * 0.5f * blockSize, 0);
+        var layer0Grid = BuildLayer0Grid();
         var pool = world.pools[PoolNames.Blocks];
         for (int r = 0; r < patternHeight; r++)
             for (int k = 0; k < patternWidth; k++)
             {
-                var block = pool.Spawn(blockPrefab, O + new Vector3(blockSize * k, blockSize * r, blockHeight), Quaternion.Identity, layerTransform);
+                var block = pool.Spawn(blockPrefab, origin + new Vector3(blockSize * k, blockSize * r, blockHeight), Quaternion.Identity, layerTransform);
                 var item = block.GetComponent<BlockItem>()!;
-                item.SetInitialData(G[r, k] == 1 ? fontBlockMat : layer0Mat, 2 * blockHeight);
+                item.SetInitialData(layer0Grid[r, k] == 1 ? fontBlockMat : layer0Mat, 2 * blockHeight);
                 blockList.Add(item);
             }
         var pixels = pattern.GetPixels32();
@@ -134,47 +134,47 @@ public sealed partial class PatternBuilder : Behaviour
         float tanT = MathF.Tan(theta);
 
         // A picture much wider than tall: pull the camera back and up at once.
-        float Wc = frameWidth + blockSize * patternWidth + 1, Hc = frameWidth + blockSize * patternHeight;
-        if (Wc / Hc > a * heightFactor)
+        float contentWidth = frameWidth + blockSize * patternWidth + 1, contentHeight = frameWidth + blockSize * patternHeight;
+        if (contentWidth / contentHeight > a * heightFactor)
         {
-            float v = Wc / a;
+            float v = contentWidth / a;
             float n = patternHeight;
             float q = 2 * n / 1.7320508f;
             float u = v * ((v * 0.5f / tanT + n * 0.5f) * tanT - q) / q;
             cam.transform.position = new Vector3(0, v * 0.5f / MathF.Sin(theta) - u * 0.5f, -1.7320508f * u * 0.5f - n * 0.5f);
         }
 
-        float Z = GameManager.instance.levelController.cameraZPos;
-        float B = 2 * sideFrameWidth + blockSize * patternWidth;
-        float D = bottomFrameHeight + blockSize * patternHeight + topFrameHeight;
-        float d, H;
-        if (B / D < a) d = D * 0.5f / tanT;
-        else d = B / a * 0.5f / tanT;
-        if (d < -Z)
+        float cameraZ = GameManager.instance.levelController.cameraZPos;
+        float neededWidth = 2 * sideFrameWidth + blockSize * patternWidth;
+        float neededHeight = bottomFrameHeight + blockSize * patternHeight + topFrameHeight;
+        float d, referenceHeight;
+        if (neededWidth / neededHeight < a) d = neededHeight * 0.5f / tanT;
+        else d = neededWidth / a * 0.5f / tanT;
+        if (d < -cameraZ)
         {
             // The content fits at the default distance: the margins grow to fill the view.
-            d = -Z;
-            viewHeight = 2 * tanT * -Z;
+            d = -cameraZ;
+            viewHeight = 2 * tanT * -cameraZ;
             viewWidth = viewHeight * a;
-            bottomFrameHeight += (viewHeight - D) * 0.5f;
-            topFrameHeight += (viewHeight - D) * 0.5f;
-            sideFrameWidth += (viewWidth - B) * 0.5f;
-            H = viewHeight;
+            bottomFrameHeight += (viewHeight - neededHeight) * 0.5f;
+            topFrameHeight += (viewHeight - neededHeight) * 0.5f;
+            sideFrameWidth += (viewWidth - neededWidth) * 0.5f;
+            referenceHeight = viewHeight;
         }
-        else if (B / D < a)
+        else if (neededWidth / neededHeight < a)
         {
-            viewHeight = D;
-            viewWidth = D * a;
-            sideFrameWidth += (viewWidth - B) * 0.5f;
-            H = D;
+            viewHeight = neededHeight;
+            viewWidth = neededHeight * a;
+            sideFrameWidth += (viewWidth - neededWidth) * 0.5f;
+            referenceHeight = neededHeight;
         }
         else
         {
-            viewHeight = B / a;
-            viewWidth = B;
-            bottomFrameHeight += (viewHeight - D) * 0.5f;
-            topFrameHeight += (viewHeight - D) * 0.5f;
-            H = D;
+            viewHeight = neededWidth / a;
+            viewWidth = neededWidth;
+            bottomFrameHeight += (viewHeight - neededHeight) * 0.5f;
+            topFrameHeight += (viewHeight - neededHeight) * 0.5f;
+            referenceHeight = neededHeight;
         }
 
         boingFieldTargetY = bottomFrameHeight + blockSize * patternHeight * 0.5f;
@@ -183,7 +183,7 @@ public sealed partial class PatternBuilder : Behaviour
         InitFrames();
 
         currentLevelMinY = 0.3f;
-        currentLevelTopY = H - 2.5f;
+        currentLevelTopY = referenceHeight - 2.5f;
         currentLevelSideX = currentLevelHalfWidth = currentLevelHalfViewWidth = viewWidth * 0.5f;
         currentLevelMaxY = bottomFrameHeight + 0.3f + blockSize * patternHeight + topFrameHeight;
 
@@ -203,12 +203,12 @@ public sealed partial class PatternBuilder : Behaviour
 
     public void InitFrames()
     {
-        var P = transform.position;
+        var origin = transform.position;
         float w = blockSize * patternWidth, h = blockSize * patternHeight, z = blockHeight * 0.5f;
-        PlaceFrame(leftFrame, new Vector3(0.3f, h, blockHeight), P + new Vector3(-w * 0.5f - 0.15f, 0, z));
-        PlaceFrame(rightFrame, new Vector3(0.3f, h, blockHeight), P + new Vector3(w * 0.5f + 0.15f, 0, z));
-        PlaceFrame(topFrame, new Vector3(w + 0.6f, 0.3f, blockHeight), P + new Vector3(0, h * 0.5f + 0.15f, z));
-        PlaceFrame(bottomFrame, new Vector3(w + 0.6f, 0.3f, blockHeight), P + new Vector3(0, -h * 0.5f - 0.15f, z));
+        PlaceFrame(leftFrame, new Vector3(0.3f, h, blockHeight), origin + new Vector3(-w * 0.5f - 0.15f, 0, z));
+        PlaceFrame(rightFrame, new Vector3(0.3f, h, blockHeight), origin + new Vector3(w * 0.5f + 0.15f, 0, z));
+        PlaceFrame(topFrame, new Vector3(w + 0.6f, 0.3f, blockHeight), origin + new Vector3(0, h * 0.5f + 0.15f, z));
+        PlaceFrame(bottomFrame, new Vector3(w + 0.6f, 0.3f, blockHeight), origin + new Vector3(0, -h * 0.5f - 0.15f, z));
     }
 
     static void PlaceFrame(Transform bar, Vector3 scale, Vector3 position)
@@ -224,9 +224,9 @@ public sealed partial class PatternBuilder : Behaviour
     /// </summary>
     public int[,] BuildLayer0Grid()
     {
-        int fs = fontSize, w = patternWidth, h = patternHeight, L = GameDatas.playerLevel;
+        int fs = fontSize, w = patternWidth, h = patternHeight, level = GameDatas.playerLevel;
         int a = (w - 3 * fs) / 2, b = (h - 2 * fs) / 2, c = (w - 2 * fs) / 2;
-        int d1 = L / 100, d2 = L % 100 / 10, d3 = L % 10;
+        int d1 = level / 100, d2 = level % 100 / 10, d3 = level % 10;
         var grid = new int[h, w];
         var font = fontTexture.GetPixels32();
         int fw = fontTexture.width, fh = fontTexture.height;
@@ -268,7 +268,7 @@ public sealed partial class PatternBuilder : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.P)) Spin(2.3f, 1080f);
+        if (input.GetKeyDown(Key.P)) Spin(2.3f, 1080f);
     }
 
     /// <summary>Turns the stage about the world's up axis and shrinks it to show it whole.</summary>

@@ -33,19 +33,19 @@ public sealed class WallController : Behaviour
     {
         var pb = patternBuilder;
         float s = pb.blockSize;
-        float W = s * pb.patternWidth, H = s * pb.patternHeight;
+        float width = s * pb.patternWidth, height = s * pb.patternHeight;
         float sw = pb.sideFrameWidth, tf = pb.topFrameHeight, bf = pb.bottomFrameHeight;
         float bh = pb.blockHeight, hw = pb.currentLevelHalfWidth;
-        var P = pb.transform.position;
+        var origin = pb.transform.position;
 
-        Place(leftWallShatter.transform, new Vector3(sw, H, bh), P + new Vector3(-W * 0.5f - sw * 0.5f, 0, -bh * 0.5f));
-        Place(rightWallShatter.transform, new Vector3(sw, H, bh), P + new Vector3(W * 0.5f + sw * 0.5f, 0, -bh * 0.5f));
-        Place(topWallShatter.transform, new Vector3(2 * hw, tf, bh), P + new Vector3(0, H * 0.5f + tf * 0.5f, -bh * 0.5f));
-        Place(bottomWallShatter.transform, new Vector3(2 * hw, bf, bh), P + new Vector3(0, -H * 0.5f - bf * 0.5f, -bh * 0.5f));
-        Place(leftWall, new Vector3(sw, H, bh), P + new Vector3(-W * 0.5f - sw * 0.5f, 0, bh * 0.5f));
-        Place(rightWall, new Vector3(sw, H, bh), P + new Vector3(W * 0.5f + sw * 0.5f, 0, bh * 0.5f));
-        Place(topWall, new Vector3(2 * hw, tf, bh), P + new Vector3(0, H * 0.5f + tf * 0.5f, bh * 0.5f));
-        Place(bottomWall, new Vector3(2 * hw, bf, bh), P + new Vector3(0, -H * 0.5f - bf * 0.5f, bh * 0.5f));
+        Place(leftWallShatter.transform, new Vector3(sw, height, bh), origin + new Vector3(-width * 0.5f - sw * 0.5f, 0, -bh * 0.5f));
+        Place(rightWallShatter.transform, new Vector3(sw, height, bh), origin + new Vector3(width * 0.5f + sw * 0.5f, 0, -bh * 0.5f));
+        Place(topWallShatter.transform, new Vector3(2 * hw, tf, bh), origin + new Vector3(0, height * 0.5f + tf * 0.5f, -bh * 0.5f));
+        Place(bottomWallShatter.transform, new Vector3(2 * hw, bf, bh), origin + new Vector3(0, -height * 0.5f - bf * 0.5f, -bh * 0.5f));
+        Place(leftWall, new Vector3(sw, height, bh), origin + new Vector3(-width * 0.5f - sw * 0.5f, 0, bh * 0.5f));
+        Place(rightWall, new Vector3(sw, height, bh), origin + new Vector3(width * 0.5f + sw * 0.5f, 0, bh * 0.5f));
+        Place(topWall, new Vector3(2 * hw, tf, bh), origin + new Vector3(0, height * 0.5f + tf * 0.5f, bh * 0.5f));
+        Place(bottomWall, new Vector3(2 * hw, bf, bh), origin + new Vector3(0, -height * 0.5f - bf * 0.5f, bh * 0.5f));
         PrepareFragments();
     }
 
@@ -95,12 +95,12 @@ public sealed class WallController : Behaviour
             topWallShatter.gameObject.SetActive(false);
             bottomWallShatter.gameObject.SetActive(false);
         }
-        var C = GameManager.instance.levelController.currentPattern.transform.position + new Vector3(0, 0, 3);
-        float F = frameExplosionForce, R = frameExplosionRadius;
-        if (!Explode(leftWallShatter, leftFragmentManager, F, C, R)) return;
-        if (!Explode(rightWallShatter, rightFragmentManager, F, C, R)) return;
-        if (!Explode(topWallShatter, topFragmentManager, F, C, R)) return;
-        if (!Explode(bottomWallShatter, bottomFragmentManager, F, C, R)) return;
+        var centre = GameManager.instance.levelController.currentPattern.transform.position + new Vector3(0, 0, 3);
+        float force = frameExplosionForce, radius = frameExplosionRadius;
+        if (!Explode(leftWallShatter, leftFragmentManager, force, centre, radius)) return;
+        if (!Explode(rightWallShatter, rightFragmentManager, force, centre, radius)) return;
+        if (!Explode(topWallShatter, topFragmentManager, force, centre, radius)) return;
+        if (!Explode(bottomWallShatter, bottomFragmentManager, force, centre, radius)) return;
         if (index == 0) Invoke(nameof(ResetFragments), 6f);
     }
 

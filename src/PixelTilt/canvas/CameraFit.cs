@@ -12,66 +12,67 @@ public readonly struct CameraFit
     public const float DegToRad = 0.017453292f;
     public const float RadToDeg = 57.29578f;
 
-    /// <summary>Distance to the view plane along the view axis.</summary>
-    public readonly float D;
-    /// <summary>Height of the view at distance D.</summary>
-    public readonly float V;
-    /// <summary>Length of the view's lower edge ray to distance D.</summary>
-    public readonly float L;
-    /// <summary>Length of the ground strip seen from the canvas's near edge.</summary>
-    public readonly float S;
+    /// <summary>Distance to the view plane along the view axis (D).</summary>
+    public readonly float viewDistance;
+    /// <summary>Height of the view at <see cref="viewDistance"/> (V).</summary>
+    public readonly float viewHeight;
+    /// <summary>Length of the view's lower edge ray to <see cref="viewDistance"/> (L).</summary>
+    public readonly float edgeRay;
+    /// <summary>Length of the ground strip seen from the canvas's near edge (S).</summary>
+    public readonly float groundStrip;
     /// <summary>Share of the view's height from its lower edge to the canvas's far edge.</summary>
     public readonly float q;
-    /// <summary>How far the camera moves back along its own down direction to centre the canvas.</summary>
-    public readonly float E;
+    /// <summary>How far the camera moves back along its own down direction to centre the canvas (E).</summary>
+    public readonly float pullBack;
     public readonly Vector3 cameraPosition;
 
-    CameraFit(float d, float v, float l, float s, float q, float e, Vector3 pos)
+    CameraFit(float viewDistance, float viewHeight, float edgeRay, float groundStrip, float q, float pullBack, Vector3 cameraPosition)
     {
-        D = d; V = v; L = l; S = s; this.q = q; E = e; cameraPosition = pos;
+        this.viewDistance = viewDistance; this.viewHeight = viewHeight; this.edgeRay = edgeRay; this.groundStrip = groundStrip;
+        this.q = q; this.pullBack = pullBack; this.cameraPosition = cameraPosition;
     }
 
-    /// <param name="W">outer canvas width</param>
-    /// <param name="H">outer canvas height (along z)</param>
-    /// <param name="F">vertical field of view, degrees</param>
-    /// <param name="T">downward pitch of the camera, degrees</param>
-    /// <param name="A">aspect, width over height</param>
-    /// <param name="K">largest share of the ground strip the canvas may fill</param>
-    public static CameraFit Compute(float W, float H, float F, float T, float A, float K)
+    /// <param name="canvasWidth">outer canvas width (W)</param>
+    /// <param name="canvasHeight">outer canvas height along z (H)</param>
+    /// <param name="fieldOfView">vertical field of view, degrees (F)</param>
+    /// <param name="tilt">downward pitch of the camera, degrees (T)</param>
+    /// <param name="aspect">aspect, width over height (A)</param>
+    /// <param name="maxHeightFactor">largest share of the ground strip the canvas may fill (K)</param>
+    public static CameraFit Compute(float canvasWidth, float canvasHeight, float fieldOfView, float tilt, float aspect, float maxHeightFactor)
     {
-        float halfF = F / 2f;
-        float a = (180f - halfF - T) * DegToRad;
-        float b = (T - halfF) * DegToRad;
+        float halfF = fieldOfView / 2f;
+        float a = (180f - halfF - tilt) * DegToRad;
+        float b = (tilt - halfF) * DegToRad;
         float tanHalf = MathF.Tan(halfF * DegToRad);
         float sinA = MathF.Sin(a), cosA = MathF.Cos(a), tanB = MathF.Tan(b);
 
-        float V = (W + 1.5f) / A;
-        float D = V / 2f / tanHalf;
-        float L = D / MathF.Cos(halfF * DegToRad);
-        float S = L * (sinA / tanB + cosA);
-        if (!(H <= S * K))
+        float viewHeight = (canvasWidth + 1.5f) / aspect;
+        float viewDistance = viewHeight / 2f / tanHalf;
+        float edgeRay = viewDistance / MathF.Cos(halfF * DegToRad);
+        float groundStrip = edgeRay * (sinA / tanB + cosA);
+        if (!(canvasHeight <= groundStrip * maxHeightFactor))
         {
-            S = H / K;
-            L = S / (cosA + sinA / tanB);
-            D = L * MathF.Cos(halfF * DegToRad);
-            V = 2f * D * tanHalf;
-            L = D / MathF.Sin((90f - halfF) * DegToRad);
+            groundStrip = canvasHeight / maxHeightFactor;
+            edgeRay = groundStrip / (cosA + sinA / tanB);
+            viewDistance = edgeRay * MathF.Cos(halfF * DegToRad);
+            viewHeight = 2f * viewDistance * tanHalf;
+            edgeRay = viewDistance / MathF.Sin((90f - halfF) * DegToRad);
         }
-        float cosT = MathF.Cos(T * DegToRad), sinT = MathF.Sin(T * DegToRad);
-        float q = (H * cosT * tanHalf + H * sinT) / (2f * (D + H * cosT) * tanHalf);
-        float E = V * (1f - q) / 2f;
-        var pos = new Vector3(0f, L * sinA - E * cosT, L * cosA - E * sinT);
-        return new CameraFit(D, V, L, S, q, E, pos);
+        float cosT = MathF.Cos(tilt * DegToRad), sinT = MathF.Sin(tilt * DegToRad);
+        float q = (canvasHeight * cosT * tanHalf + canvasHeight * sinT) / (2f * (viewDistance + canvasHeight * cosT) * tanHalf);
+        float pullBack = viewHeight * (1f - q) / 2f;
+        var pos = new Vector3(0f, edgeRay * sinA - pullBack * cosT, edgeRay * cosA - pullBack * sinT);
+        return new CameraFit(viewDistance, viewHeight, edgeRay, groundStrip, q, pullBack, pos);
     }
 
     /// <summary>
     /// The canvas's left-top outer corner turned 30° about the vertical towards −x, as the spin leaves it,
     /// measured from the world origin.
     /// </summary>
-    public static Vector3 TurnedCorner(float W, float H)
+    public static Vector3 TurnedCorner(float canvasWidth, float canvasHeight)
     {
-        float theta = MathF.Atan2(H, W) * RadToDeg;
-        float d = MathF.Sqrt(W * W + H * H);
+        float theta = MathF.Atan2(canvasHeight, canvasWidth) * RadToDeg;
+        float d = MathF.Sqrt(canvasWidth * canvasWidth + canvasHeight * canvasHeight);
         float c = MathF.Cos((theta - 30f) * DegToRad), s = MathF.Sin((theta - 30f) * DegToRad);
         return new Vector3(-0.5f * d * c, 0f, 0.5f * d * s);
     }

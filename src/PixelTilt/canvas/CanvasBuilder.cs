@@ -24,7 +24,7 @@ public class CanvasBuilder : Behaviour
     /// <summary>Width of the frame round the board, world units.</summary>
     public float frameWidth = 0.5f;
     public Transform canvasBoard = null!;
-    public Color coverColor = Color.white;
+    public Color coverColor = Color.White;
     public MeshRenderer leftFrame = null!, rightFrame = null!, topFrame = null!, bottomFrame = null!;
     public MeshRenderer leftTopCorner = null!, rightTopCorner = null!, leftBottomCorner = null!, rightBottomCorner = null!;
     public int patternWidth, patternHeight;
@@ -81,8 +81,8 @@ public class CanvasBuilder : Behaviour
     protected override void Update()
     {
         // A resized window changes the aspect the camera was fitted for: fit it again.
-        if (Screen.version != fittedScreenVersion && pattern != null) FitCamera();
-        if (Input.GetKeyDown(Key.M))
+        if (screen.version != fittedScreenVersion && pattern != null) FitCamera();
+        if (input.GetKeyDown(Key.M))
         {
             CreateCanvas();
             StartCoroutine(RemoveCurrentCover());
@@ -107,16 +107,14 @@ public class CanvasBuilder : Behaviour
         int w = pattern.width, h = pattern.height;
         patternWidth = w;
         patternHeight = h;
-        float W = 2f * frameWidth + cellSize * w;
-        float H = 2f * frameWidth + cellSize * h;
-        canvasWidth = W;
-        canvasHeight = H;
+        canvasWidth = 2f * frameWidth + cellSize * w;
+        canvasHeight = 2f * frameWidth + cellSize * h;
 
         canvasBoard.localScale = new Vector3(cellSize * w, 1f, cellSize * h);
         // height on the texture's x, width on its y: the board's texture runs along z first
         canvasBoard.GetComponent<MeshRenderer>()!.sharedMaterial!.SetTextureScale(Material.BaseMap, new Vector2(h, w));
 
-        var center = new Vector3(0f, 0f, H / 2f);
+        var center = new Vector3(0f, 0f, canvasHeight / 2f);
         transform.position = center;
         pc.transform.position = center;
 
@@ -164,7 +162,7 @@ public class CanvasBuilder : Behaviour
     CameraFit PlaceCamera()
     {
         var cam = GameManager.instance.mainCamera;
-        fittedScreenVersion = Screen.version;
+        fittedScreenVersion = screen.version;
         var fit = CameraFit.Compute(canvasWidth, canvasHeight, cam.fieldOfView, cameraTiltAngle, cam.aspect, maxHeightFactor);
         cam.transform.position = fit.cameraPosition;
         return fit;
@@ -176,10 +174,9 @@ public class CanvasBuilder : Behaviour
         var gm = GameManager.instance;
         var cam = gm.mainCamera;
         var pc = gm.playerController;
-        float H = canvasHeight;
-        pc.cupStartXPos = 2f + fit.V * cam.aspect / 2f;
-        pc.knifeStartZPos = fit.S / 2f + H / 2f + 1f;
-        pc.knifeStopZPos = H / 2f - fit.S / 2f - 1f;
+        pc.cupStartXPos = 2f + fit.viewHeight * cam.aspect / 2f;
+        pc.knifeStartZPos = fit.groundStrip / 2f + canvasHeight / 2f + 1f;
+        pc.knifeStopZPos = canvasHeight / 2f - fit.groundStrip / 2f - 1f;
         var knife = pc.knifeTrans;
         knife.position = new Vector3(0f, knife.position.Y, pc.knifeStartZPos);
 
@@ -262,11 +259,10 @@ public class CanvasBuilder : Behaviour
         var spawner = lc.gemSpawner;
         if (removeCover != null) Destroy(removeCover.gameObject);
 
-        float H = canvasHeight;
-        var cover = Instantiate(coverPrefab, new Vector3(0f, 0f, H), Quaternion.Identity);
+        var cover = Instantiate(coverPrefab, new Vector3(0f, 0f, canvasHeight), Quaternion.Identity);
         removeCover = cover.GetComponent<MeshFilter>()!;
         cover.GetComponent<MeshRenderer>()!.sharedMaterial!.SetColor(Material.BaseColor, coverColor);
-        var M = cover.worldToLocalMatrix;
+        var toCover = cover.worldToLocalMatrix;
 
         curActionColor = colorListByNum[canvasProgress];
         activeCellContainList = cellContainerDict[curActionColor];
@@ -285,7 +281,7 @@ public class CanvasBuilder : Behaviour
         {
             var tile = holder.coverMeshFilter;
             // row vectors: the tile's own placement first, then into the cover's space
-            parts.Add(new CombineInstance(tile.sharedMesh!, tile.transform.localToWorldMatrix * M));
+            parts.Add(new CombineInstance(tile.sharedMesh!, tile.transform.localToWorldMatrix * toCover));
             holder.gameObject.SetActive(true);
         }
         removeCover.mesh = new Mesh { name = "current cover" };
@@ -300,18 +296,18 @@ public class CanvasBuilder : Behaviour
         }
         if (remainColorList.Count == 0) return;
 
-        var rest = Instantiate(coverPrefab, new Vector3(0f, 0f, H), Quaternion.Identity);
+        var rest = Instantiate(coverPrefab, new Vector3(0f, 0f, canvasHeight), Quaternion.Identity);
         rest.SetParent(transform, true);
         remainCover = rest.GetComponent<MeshFilter>()!;
         rest.GetComponent<MeshRenderer>()!.sharedMaterial!.SetColor(Material.BaseColor, coverColor);
-        var M2 = rest.worldToLocalMatrix;
+        var toRestCover = rest.worldToLocalMatrix;
         parts.Clear();
         foreach (var c in remainColorList)
         {
             foreach (var holder in cellContainerDict[c])
             {
                 var tile = holder.coverMeshFilter;
-                parts.Add(new CombineInstance(tile.sharedMesh!, tile.transform.localToWorldMatrix * M2));
+                parts.Add(new CombineInstance(tile.sharedMesh!, tile.transform.localToWorldMatrix * toRestCover));
             }
         }
         remainCover.mesh = new Mesh { name = "remaining cover" };
@@ -331,11 +327,11 @@ public class CanvasBuilder : Behaviour
         bend.offset = new Vector3(width / 2f, 0f, 0f);
         bend.upperLimit = 2f + width;
         var offset = new Vector3(width / 2f, 0f, 0f);
-        GameManager.instance.sounds?.Play(GameSounds.whoosh);
+        GameManager.instance.sounds?.Play(GameSounds.Whoosh);
 
         while (offset.X > -width / 2f - 2f)
         {
-            offset.X += Time.deltaTime * (width / -1.2f);
+            offset.X += time.deltaTime * (width / -1.2f);
             bend.offset = offset;
             holder.Apply(); // deform now, so this frame's picture shows this frame's offset
             yield return null;

@@ -69,7 +69,7 @@ public class CellContainer : Behaviour
             world.pools[PoolNames.Coins].Despawn(arrowTrans);
             arrowTrans = null;
         }
-        gm.sounds?.Play(GameSounds.pop);
+        gm.sounds?.Play(GameSounds.Pop);
         gameObject.SetActive(false);
     }
 

@@ -15,11 +15,11 @@ public sealed class HintArrow : Behaviour
 
     [NonSerialized] float phase;
 
-    protected override void OnSpawned() => phase = Time.time;
+    protected override void OnSpawned() => phase = time.time;
 
     protected override void Update()
     {
-        float u = 0.5f - 0.5f * MathF.Cos((Time.time - phase) * speed * MathF.Tau);
+        float u = 0.5f - 0.5f * MathF.Cos((time.time - phase) * speed * MathF.Tau);
         body.localPosition = new Vector3(0f, height * u, 0f);
     }
 }

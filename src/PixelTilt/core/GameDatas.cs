@@ -22,7 +22,7 @@ public static class GameDatas
     public const string CreditNumKey = "CreditNum";
 
     /// <summary>Every saved key with its default, in table order.</summary>
-    public static readonly IReadOnlyList<(string key, int defaultValue)> keys = new[]
+    public static readonly IReadOnlyList<(string key, int defaultValue)> Keys = new[]
     {
         (MusicSettingKey, 1), (SoundFXSettingKey, 1), (VibrateSettingKey, 1),
         (BestScoreKey, 0), (LastScoreKey, 0),

@@ -9,27 +9,27 @@ namespace PixelTilt.Core;
 public static class GameSounds
 {
     /// <summary>A cell catches a gem.</summary>
-    public const string pop = "Pop";
+    public const string Pop = "Pop";
     /// <summary>The cover peels off, and the knife of the final cut (played higher).</summary>
-    public const string whoosh = "Whoosh";
+    public const string Whoosh = "Whoosh";
     /// <summary>A colour is cleared.</summary>
-    public const string chime = "Chime";
+    public const string Chime = "Chime";
     /// <summary>The level is clear.</summary>
-    public const string fanfare = "Fanfare";
+    public const string Fanfare = "Fanfare";
     /// <summary>A button is pressed.</summary>
-    public const string click = "Click";
+    public const string Click = "Click";
 
-    /// <summary>Pitch to play <see cref="whoosh"/> at for the knife: quicker and brighter than the peel.</summary>
-    public const float knifePitch = 1.35f;
+    /// <summary>Pitch to play <see cref="Whoosh"/> at for the knife: quicker and brighter than the peel.</summary>
+    public const float KnifePitch = 1.35f;
 
     /// <summary>Every recipe by name, with how many plays of it may overlap and how much each play's pitch wanders.</summary>
-    public static readonly IReadOnlyList<(string name, Func<float[]> make, int voices, float pitchJitter)> recipes =
+    public static readonly IReadOnlyList<(string name, Func<float[]> make, int voices, float pitchJitter)> Recipes =
     [
-        (pop, Pop, 8, 0.08f),
-        (whoosh, Whoosh, 2, 0.04f),
-        (chime, Chime, 2, 0f),
-        (fanfare, Fanfare, 1, 0f),
-        (click, Click, 3, 0.03f),
+        (Pop, MakePop, 8, 0.08f),
+        (Whoosh, MakeWhoosh, 2, 0.04f),
+        (Chime, MakeChime, 2, 0f),
+        (Fanfare, MakeFanfare, 1, 0f),
+        (Click, MakeClick, 3, 0.03f),
     ];
 
     /// <summary>
@@ -38,15 +38,15 @@ public static class GameSounds
     /// </summary>
     public static void RegisterAll(SoundBank bank)
     {
-        bool audible = bank.Output.audible;
-        foreach (var r in recipes) bank.Register(r.name, audible ? r.make() : [], r.voices, r.pitchJitter);
+        bool audible = bank.output.audible;
+        foreach (var r in Recipes) bank.Register(r.name, audible ? r.make() : [], r.voices, r.pitchJitter);
     }
 
     // equal temperament from A4 = 440 Hz
     static float Note(int semitonesFromA4) => 440f * MathF.Pow(2f, semitonesFromA4 / 12f);
 
     /// <summary>A rounded drop of pitch, like a bubble: sine falling an octave and a bit, with a faint fifth above.</summary>
-    public static float[] Pop()
+    public static float[] MakePop()
     {
         const float length = 0.11f;
         var body = Synth.Tone(Waveform.Sine, length, 880f, 360f);
@@ -58,7 +58,7 @@ public static class GameSounds
     }
 
     /// <summary>Air rushing past: noise through a low-pass that opens and closes, swelling and fading.</summary>
-    public static float[] Whoosh()
+    public static float[] MakeWhoosh()
     {
         const float length = 0.5f;
         var air = Synth.Tone(Waveform.Noise, length, 0f, 0f, seed: 7);
@@ -72,7 +72,7 @@ public static class GameSounds
     }
 
     /// <summary>Two bell strikes a fourth apart; each bell has a few partials, the higher ones dying first.</summary>
-    public static float[] Chime()
+    public static float[] MakeChime()
     {
         const float length = 1.1f;
         var mix = new float[Synth.Samples(length)];
@@ -97,7 +97,7 @@ public static class GameSounds
     }
 
     /// <summary>A rising major arpeggio, C5 E5 G5 C6, each note ringing on so the last lands on a full chord.</summary>
-    public static float[] Fanfare()
+    public static float[] MakeFanfare()
     {
         const float length = 1.2f, step = 0.13f;
         int[] notes = [3, 7, 10, 15];
@@ -125,7 +125,7 @@ public static class GameSounds
     }
 
     /// <summary>A short, dry tick: a high sine blip with a touch of filtered noise for the edge.</summary>
-    public static float[] Click()
+    public static float[] MakeClick()
     {
         const float length = 0.035f;
         var tick = Synth.Tone(Waveform.Sine, length, 1800f, 1200f);

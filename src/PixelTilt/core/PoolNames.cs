@@ -14,5 +14,5 @@ public static class PoolNames
     /// <summary>Blocks of the block stage.</summary>
     public const string Blocks = "Blocks";
 
-    public static readonly IReadOnlyList<string> all = new[] { Gems, CellContainers, DoneGems, Coins, Blocks };
+    public static readonly IReadOnlyList<string> All = new[] { Gems, CellContainers, DoneGems, Coins, Blocks };
 }

@@ -37,7 +37,7 @@ public class CleanerHandler : Behaviour
 
         var physics = world.Physics();
         physics.SphereCastNonAlloc(c, radius, -Vector3.UnitY, 0.1f, halves ? GameDatas.SplittedLayerMask : GameDatas.CellLayerMask, hits);
-        float step = collectSpeed * Time.deltaTime;
+        float step = collectSpeed * time.deltaTime;
         for (int i = 0; i < hits.Count; i++)
         {
             var body = hits[i].rigidbody;

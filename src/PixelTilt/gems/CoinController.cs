@@ -22,27 +22,27 @@ public class CoinController : Behaviour
 
     protected override void OnSpawned()
     {
-        spawnTime = Time.time;
+        spawnTime = time.time;
         startCollect = false;
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.layer != GameDatas.PlayerLayer || !(Time.time - spawnTime > 1f)) return;
+        if (other.gameObject.layer != GameDatas.PlayerLayer || !(time.time - spawnTime > 1f)) return;
         startCollect = true;
         trailRenderer.enabled = true;
     }
 
     protected override void Update()
     {
-        transform.Rotate(rotateSpeed * Time.deltaTime);
+        transform.Rotate(rotateSpeed * time.deltaTime);
         var gm = GameManager.instance;
         if (!startCollect && gm.gameState != GameState.LevelClear) return;
         var cam = gm.mainCamera;
         var counter = gm.uiManager.coinPosition;
         var target = cam.ScreenToWorldPoint(new Vector3(counter.X, counter.Y, -0.5f - cam.transform.position.Z));
         var d = target - transform.position;
-        if (d.LengthSquared() > 0f) transform.position += Vector3.Normalize(d) * (FlySpeed * Time.deltaTime);
+        if (d.LengthSquared() > 0f) transform.position += Vector3.Normalize(d) * (FlySpeed * time.deltaTime);
         if (transform.position.Y > target.Y)
         {
             GameDatas.creditNum = GameDatas.creditNum + 1;

@@ -126,7 +126,7 @@ public class GemController : Behaviour
         {
             float y = transform.localPosition.Y;
             if (y <= 1.8f) break;
-            float dt = Time.deltaTime;
+            float dt = time.deltaTime;
             angle += angleSpeed * dt;
             if (radius < targetRadius) radius += xzSpeed * dt;
             else if (radius > targetRadius) radius -= xzSpeed * dt;

@@ -38,7 +38,7 @@ public class GemSpawner : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.G)) StartSpawnGem();
+        if (input.GetKeyDown(Key.G)) StartSpawnGem();
     }
 
     /// <summary>Hangs the current colour's block of gems, motionless, under <see cref="gemParent"/>.</summary>
@@ -97,10 +97,10 @@ public class GemSpawner : Behaviour
         while (gemCounter < spawnNumber)
         {
             // A hair below the product so float noise in the frame time (1/60 × 240 = 4.0000003) does not add a gem.
-            int n = (int)MathF.Ceiling(Time.deltaTime * spawnSpeed - 1e-4f);
+            int n = (int)MathF.Ceiling(time.deltaTime * spawnSpeed - 1e-4f);
             for (int i = 0; i < n; i++)
             {
-                var pos = transform.position + 0.5f * GameRandom.insideUnitSphere;
+                var pos = transform.position + 0.5f * GameRandom.InsideUnitSphere;
                 var gem = pool.Spawn(gemPrefab, pos, Quaternion.Identity);
                 gem.GetComponent<GemController>()!.Initialized(gemMaterial);
                 gemList.Add(gem);

@@ -126,12 +126,12 @@ public sealed class LevelController : Behaviour
     {
         levelClearLeft.Play();
         levelClearRight.Play();
-        GameManager.instance.sounds?.Play(GameSounds.fanfare);
+        GameManager.instance.sounds?.Play(GameSounds.Fanfare);
     }
 
     public void ColorClear()
     {
         colorClearEffect.Play();
-        GameManager.instance.sounds?.Play(GameSounds.chime);
+        GameManager.instance.sounds?.Play(GameSounds.Chime);
     }
 }

@@ -176,7 +176,7 @@ public sealed class AutoPlayer : IInputSource
             if (dd < bestD) { bestD = dd; best = c; }
         }
         if (best == null) return canvas.transform.position;
-        if (open > 1 && GameRandom.value < 0.3f)
+        if (open > 1 && GameRandom.Value < 0.3f)
         {
             int k = GameRandom.Range(0, open);
             foreach (var c in list)

@@ -51,7 +51,7 @@ public class PlayerController : Behaviour
 
     protected override void Start()
     {
-        maxDragRadius = Screen.width / 6f;
+        maxDragRadius = screen.width / 6f;
     }
 
     protected override void Update()
@@ -78,7 +78,7 @@ public class PlayerController : Behaviour
     {
         var gm = GameManager.instance;
         if (gm.gameState != GameState.Playing) return;
-        var input = Input;
+        var input = this.input;
         var pointer = input.mousePosition;
         if (BeginDrag(input, pointer)) return; // nothing else happens in that frame
         if (input.GetMouseButton(0))
@@ -90,7 +90,7 @@ public class PlayerController : Behaviour
             if (length > maxDragRadius) currentDragCenter = pointer - offset * (maxDragRadius / length);
             var euler = borderTrans.localEulerAngles;
             float ax = EulerMath.Signed(euler.X), az = EulerMath.Signed(euler.Z); // a stored 350 reads as -10
-            float dt = Time.deltaTime;
+            float dt = time.deltaTime;
             float nx = Math.Clamp(ax + ty * tiltSpeed * dt, -maxTileAngle, maxTileAngle);
             float nz = Math.Clamp(az - tx * tiltSpeed * dt, -maxTileAngle, maxTileAngle);
             borderTrans.localEulerAngles = new Vector3(nx, 0f, nz);
@@ -107,7 +107,7 @@ public class PlayerController : Behaviour
     {
         var gm = GameManager.instance;
         if (gm.gameState != GameState.Playing) return;
-        var input = Input;
+        var input = this.input;
         var pointer = input.mousePosition;
         if (BeginDrag(input, pointer)) cleanerStartPos = collectCup.localPosition;
         else if (input.GetMouseButton(0))
@@ -134,7 +134,7 @@ public class PlayerController : Behaviour
         var lc = GameManager.instance.levelController;
         var canvas = lc.currentCanvas;
         float w = canvas.canvasWidth, h = canvas.canvasHeight;
-        cleanerMoveFactor = 2f * w / Screen.width;
+        cleanerMoveFactor = 2f * w / screen.width;
         var spawner = lc.gemSpawner;
         spawner.transform.position = new Vector3(cupStartXPos, cupOriPos.Y, h - 2f);
         spawner.SpawnGem01();
@@ -214,13 +214,13 @@ public class PlayerController : Behaviour
         var p = knifeTrans.position;
         knifeTrans.position = new Vector3(0f, p.Y, knifeStartZPos);
         ShowKnife(true);
-        GameManager.instance.sounds?.Play(GameSounds.whoosh, pitch: GameSounds.knifePitch);
+        GameManager.instance.sounds?.Play(GameSounds.Whoosh, pitch: GameSounds.KnifePitch);
         foreach (var gem in canvas.cellParent.GetComponentsInChildren<GemController>()) gem.PrepareSplit();
         foreach (var gem in canvas.doneCellParent.GetComponentsInChildren<GemController>()) gem.PrepareSplit();
         yield return null;
         while (knifeTrans.position.Z > knifeStopZPos)
         {
-            knifeTrans.position += new Vector3(0f, 0f, -knifeMoveSpeed * Time.deltaTime);
+            knifeTrans.position += new Vector3(0f, 0f, -knifeMoveSpeed * time.deltaTime);
             yield return null;
         }
         ShowKnife(false);

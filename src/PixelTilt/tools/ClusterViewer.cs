@@ -18,10 +18,10 @@ public sealed class ClusterViewer : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Space)) Rebuild();
-        else if (Input.GetKeyDown(Key.C)) { builder.Clear(); Refresh(); }
-        else if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.Plus)) ChangeRadius(+1);
-        else if (Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.Minus)) ChangeRadius(-1);
+        if (input.GetKeyDown(Key.Space)) Rebuild();
+        else if (input.GetKeyDown(Key.C)) { builder.Clear(); Refresh(); }
+        else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Plus)) ChangeRadius(+1);
+        else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Minus)) ChangeRadius(-1);
     }
 
     void ChangeRadius(int steps)

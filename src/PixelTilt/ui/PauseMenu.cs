@@ -36,7 +36,7 @@ public sealed class PauseMenu : Behaviour
     public bool isPaused { get; private set; }
 
     /// <summary>The saved switch: on unless it was turned off.</summary>
-    public static bool soundOn => GameDatas.soundFXSetting != 0;
+    public static bool SoundOn => GameDatas.soundFXSetting != 0;
 
     protected override void Start()
     {
@@ -46,7 +46,7 @@ public sealed class PauseMenu : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) Toggle();
+        if (input.GetKeyDown(Key.Escape)) Toggle();
     }
 
     public void Toggle()
@@ -86,7 +86,7 @@ public sealed class PauseMenu : Behaviour
     /// <summary>The sound switch: flips the saved setting and the sound bank with it.</summary>
     public void OnSoundButtonPressed()
     {
-        GameDatas.soundFXSetting = soundOn ? 0 : 1;
+        GameDatas.soundFXSetting = SoundOn ? 0 : 1;
         ApplySound();
     }
 
@@ -96,13 +96,13 @@ public sealed class PauseMenu : Behaviour
     void ApplySound()
     {
         var sounds = GameManager.instance?.sounds;
-        if (sounds != null) sounds.enabled = soundOn;
+        if (sounds != null) sounds.enabled = SoundOn;
         RefreshSwitch();
     }
 
     void RefreshSwitch()
     {
-        bool on = soundOn;
+        bool on = SoundOn;
         if (soundTrack != null) soundTrack.color = on ? soundOnColor : soundOffColor;
         if (soundKnob != null) soundKnob.anchoredPosition = new Vector2(on ? knobTravel : -knobTravel, 0f);
         if (soundLabel != null) soundLabel.text = on ? soundOnText : soundOffText;

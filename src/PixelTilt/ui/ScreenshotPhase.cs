@@ -8,7 +8,7 @@ namespace PixelTilt.UI;
 /// </summary>
 public sealed class ScreenshotPhase
 {
-    public static readonly string[] names = ["menu", "board", "collect", "clear"];
+    public static readonly string[] Names = ["menu", "board", "collect", "clear"];
 
     readonly string phase;
     readonly int framesToHold;
@@ -20,7 +20,7 @@ public sealed class ScreenshotPhase
 
     public ScreenshotPhase(string phase)
     {
-        if (Array.IndexOf(names, phase) < 0) throw new ArgumentException($"no screenshot phase '{phase}' (one of {string.Join(", ", names)})", nameof(phase));
+        if (Array.IndexOf(Names, phase) < 0) throw new ArgumentException($"no screenshot phase '{phase}' (one of {string.Join(", ", Names)})", nameof(phase));
         this.phase = phase;
         framesToHold = phase switch { "board" => 20, "collect" => 45, "menu" => 5, _ => 1 };
     }

@@ -27,9 +27,9 @@ public sealed class TeachHand : Behaviour
 
     protected override void Awake() => home = hand.anchoredPosition;
 
-    protected override void OnEnable() => shownAt = Time.time;
+    protected override void OnEnable() => shownAt = time.time;
 
-    protected override void Update() => Pose(Time.time - shownAt);
+    protected override void Update() => Pose(time.time - shownAt);
 
     /// <summary>Places the hand <paramref name="t"/> seconds into its swing.</summary>
     public void Pose(float t)

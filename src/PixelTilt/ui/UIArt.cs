@@ -9,13 +9,13 @@ namespace PixelTilt.UI;
 /// </summary>
 public static class UIArt
 {
-    static Texture2D? hand, tick;
+    static Texture2D? handTexture, tickTexture;
 
     /// <summary>A white pointing hand in a blue cuff, outlined dark, fingertip at the top centre; 128 × 160.</summary>
-    public static Texture2D Hand => hand ??= DrawHand();
+    public static Texture2D Hand => handTexture ??= DrawHand();
 
     /// <summary>A white tick with a soft dark edge; 96 × 96.</summary>
-    public static Texture2D Tick => tick ??= DrawTick();
+    public static Texture2D Tick => tickTexture ??= DrawTick();
 
     /// <summary>Where the fingertip is in <see cref="Hand"/>, 0 to 1 across and up.</summary>
     public static readonly Vector2 HandTip = new(0.5f, 0.95f);

@@ -53,15 +53,15 @@ public class UIManager : Behaviour
     protected override void Update()
     {
         // The window may be resized at any time; re-fit once per change.
-        if (Screen.version != fittedScreenVersion) FitToScreen();
+        if (screen.version != fittedScreenVersion) FitToScreen();
     }
 
     /// <summary>Tall screens fit the UI to their width, wider ones to their height, so nothing runs off the sides.</summary>
     public void FitToScreen()
     {
-        float ratio = (float)Screen.width / Screen.height;
+        float ratio = (float)screen.width / screen.height;
         canvasScaler.matchWidthOrHeight = ratio > PortraitRatio ? 1f : 0f;
-        fittedScreenVersion = Screen.version;
+        fittedScreenVersion = screen.version;
         UpdateCoinPosition();
     }
 

@@ -18,7 +18,7 @@ static class GlyphArt
 
     // Drawn top row first; '#' is ink. Each is 6 wide and goes in columns 1 to 6 of its cell,
     // so neighbouring glyphs on the block wall keep a two-block gap.
-    static readonly string[][] drawings =
+    static readonly string[][] Drawings =
     {
         new[] { ".####.", "######", "##..##", "##..##", "##..##", "##..##", "######", ".####." }, // 0
         new[] { "..##..", ".###..", "####..", "..##..", "..##..", "..##..", "..##..", "######" }, // 1
@@ -39,7 +39,7 @@ static class GlyphArt
     {
         int col = x - 1;
         if (col < 0 || col >= 6) return false;
-        return drawings[glyph][FontSize - 1 - y][col] == '#';
+        return Drawings[glyph][FontSize - 1 - y][col] == '#';
     }
 
     /// <summary>The texture as RGBA bytes, rows top first, as PNG stores them.</summary>

@@ -22,7 +22,7 @@ public class PatternBuilderTests
         using var s = SceneFixture.Build(b => b.StagePicture(TestPictures.Picture(w, h)).Screen(sw, sh));
         s.scene.levelController.cameraZPos = cameraZ;
         var b = s.builder;
-        float B = 2 * b.sideFrameWidth + b.blockSize * w, D = b.bottomFrameHeight + b.blockSize * h + b.topFrameHeight;
+        float neededWidth = 2 * b.sideFrameWidth + b.blockSize * w, neededHeight = b.bottomFrameHeight + b.blockSize * h + b.topFrameHeight;
         float a = (float)sw / sh, tan = MathF.Tan(s.scene.mainCamera.fieldOfView * MathF.PI / 360f);
         b.ParsePattern();
 
@@ -37,11 +37,11 @@ public class PatternBuilderTests
         Assert.Equal(b.viewWidth * 0.5f, b.currentLevelHalfWidth, Eps);
         switch (fit)
         {
-            case Fit.Narrow: Assert.Equal(D, b.viewHeight, Eps); Assert.True(b.viewWidth > B); break;
-            case Fit.Wide: Assert.Equal(B, b.viewWidth, Eps); Assert.True(b.viewHeight > D); break;
+            case Fit.Narrow: Assert.Equal(neededHeight, b.viewHeight, Eps); Assert.True(b.viewWidth > neededWidth); break;
+            case Fit.Wide: Assert.Equal(neededWidth, b.viewWidth, Eps); Assert.True(b.viewHeight > neededHeight); break;
             case Fit.DefaultDistance: Assert.Equal(-cameraZ, d, Eps); break;
         }
-        Assert.Equal(fit == Fit.DefaultDistance ? b.viewHeight - 2.5f : D - 2.5f, b.currentLevelTopY, Eps);
+        Assert.Equal(fit == Fit.DefaultDistance ? b.viewHeight - 2.5f : neededHeight - 2.5f, b.currentLevelTopY, Eps);
     }
 
     [Fact]

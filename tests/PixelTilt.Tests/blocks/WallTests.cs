@@ -18,7 +18,7 @@ public class WallTests
         var b = s.builder;
         b.BuildPattern();
         s.walls.UpdateWallPos(b);
-        var P = b.transform.position;
+        var origin = b.transform.position;
         float halfW = b.blockSize * 12 * 0.5f, halfH = b.blockSize * 9 * 0.5f, hv = b.viewWidth * 0.5f;
         var w = s.walls;
         foreach (var (shatter, plain) in new[] { (w.leftWallShatter.transform, w.leftWall), (w.rightWallShatter.transform, w.rightWall),
@@ -26,23 +26,23 @@ public class WallTests
         {
             Assert.True(shatter.gameObject.activeSelf && plain.gameObject.activeSelf);
             Assert.Equal(plain.localScale, shatter.localScale);
-            Assert.Equal(P.Z - b.blockHeight * 0.5f, shatter.position.Z, Eps); // half a layer nearer the camera
-            Assert.Equal(P.Z + b.blockHeight * 0.5f, plain.position.Z, Eps);
+            Assert.Equal(origin.Z - b.blockHeight * 0.5f, shatter.position.Z, Eps); // half a layer nearer the camera
+            Assert.Equal(origin.Z + b.blockHeight * 0.5f, plain.position.Z, Eps);
             Assert.Equal(new Vector2(plain.position.X, plain.position.Y), new Vector2(shatter.position.X, shatter.position.Y));
         }
         var left = Box(w.leftWall);
-        Assert.Equal((-hv, P.X - halfW), (left.min.X, left.max.X));
-        Assert.Equal((P.Y - halfH, P.Y + halfH), (left.min.Y, left.max.Y));
+        Assert.Equal((-hv, origin.X - halfW), (left.min.X, left.max.X));
+        Assert.Equal((origin.Y - halfH, origin.Y + halfH), (left.min.Y, left.max.Y));
         var right = Box(w.rightWall);
-        Assert.Equal(P.X + halfW, right.min.X, Eps);
+        Assert.Equal(origin.X + halfW, right.min.X, Eps);
         Assert.Equal(hv, right.max.X, Eps);
         var top = Box(w.topWall);
         Assert.Equal((-hv, hv), (top.min.X, top.max.X));
-        Assert.Equal(P.Y + halfH, top.min.Y, Eps);
+        Assert.Equal(origin.Y + halfH, top.min.Y, Eps);
         Assert.Equal(b.viewHeight, top.max.Y, Eps);
         var bottom = Box(w.bottomWall);
         Assert.Equal(0f, bottom.min.Y, Eps);
-        Assert.Equal(P.Y - halfH, bottom.max.Y, Eps);
+        Assert.Equal(origin.Y - halfH, bottom.max.Y, Eps);
 
         // Four hidden fragment sets, 20 to 40 each, with bodies that ignore gravity.
         foreach (var set in new[] { w.leftFragmentManager, w.rightFragmentManager, w.topFragmentManager, w.bottomFragmentManager })
@@ -63,7 +63,7 @@ public class WallTests
         using var s = SceneFixture.Build(b => b.StagePicture(TestPictures.Picture(12, 9)));
         Assert.True(s.stage.runner.Begin());
         var w = s.walls;
-        var C = s.builder.transform.position + new Vector3(0, 0, 3);
+        var centre = s.builder.transform.position + new Vector3(0, 0, 3);
         var start = Sets(w).SelectMany(m => m.fragments).ToDictionary(f => f, f => (f.transform.position, f.transform.localPosition));
         Assert.False(w.leftWallShatter.gameObject.activeSelf || w.bottomWallShatter.gameObject.activeSelf);
         Assert.True(w.leftWall.gameObject.activeSelf);
@@ -71,7 +71,7 @@ public class WallTests
         foreach (var (f, (pos, _)) in start)
         {
             var moved = f.transform.position - pos;
-            Assert.True(Vector3.Dot(moved, pos - C) > 0, $"{f.name} moved {moved}, not away from the centre");
+            Assert.True(Vector3.Dot(moved, pos - centre) > 0, $"{f.name} moved {moved}, not away from the centre");
         }
         // No gravity, the bottom wall's fragments included: they drift at the speed the push gave them.
         var v1 = w.bottomFragmentManager.fragments.Select(f => f.fragmentRagid.velocity.Y).ToArray();

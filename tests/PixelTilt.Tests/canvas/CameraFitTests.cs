@@ -11,34 +11,34 @@ public class CameraFitTests
     public void WideCanvasKeepsTheWidthFit()
     {
         var f = CameraFit.Compute(11, 9, 60, 60, 0.5f, K);
-        Assert.Equal(21.7f, f.D, 1);
-        Assert.Equal(25f, f.V, 2);
-        Assert.Equal(25f, f.L, 2);
-        Assert.Equal(43.3f, f.S, 1);
+        Assert.Equal(21.7f, f.viewDistance, 1);
+        Assert.Equal(25f, f.viewHeight, 2);
+        Assert.Equal(25f, f.edgeRay, 2);
+        Assert.Equal(43.3f, f.groundStrip, 1);
         Assert.Equal(0.34f, f.q, 2);
-        Assert.Equal(8.2f, f.E, 1);
+        Assert.Equal(8.2f, f.pullBack, 1);
         Assert.Equal(0f, f.cameraPosition.X);
         Assert.Equal(20.9f, f.cameraPosition.Y, 1);
         Assert.Equal(-7.1f, f.cameraPosition.Z, 1);
         // Where the cup and the knife start, from the same fit.
-        Assert.Equal(8.25f, 2 + f.V * 0.5f / 2, 3);
-        Assert.Equal(27.2f, f.S / 2 + 9 / 2f + 1, 1);
-        Assert.Equal(-18.2f, 9 / 2f - f.S / 2 - 1, 1);
+        Assert.Equal(8.25f, 2 + f.viewHeight * 0.5f / 2, 3);
+        Assert.Equal(27.2f, f.groundStrip / 2 + 9 / 2f + 1, 1);
+        Assert.Equal(-18.2f, 9 / 2f - f.groundStrip / 2 - 1, 1);
     }
 
     [Fact]
     public void LongCanvasFitsTheGroundStrip()
     {
         var f = CameraFit.Compute(11, 40, 60, 60, 0.5f, K);
-        Assert.Equal(50.5f, f.S, 1);
-        Assert.Equal(25.3f, f.D, 1);
-        Assert.Equal(29.2f, f.V, 1);
-        Assert.Equal(29.2f, f.L, 1);
+        Assert.Equal(50.5f, f.groundStrip, 1);
+        Assert.Equal(25.3f, f.viewDistance, 1);
+        Assert.Equal(29.2f, f.viewHeight, 1);
+        Assert.Equal(29.2f, f.edgeRay, 1);
         Assert.Equal(0.88f, f.q, 2);
-        Assert.Equal(1.7f, f.E, 1);
+        Assert.Equal(1.7f, f.pullBack, 1);
         Assert.Equal(28.3f, f.cameraPosition.Y, 1);
         Assert.Equal(-1.47f, f.cameraPosition.Z, 2);
-        Assert.Equal(9.29f, 2 + f.V * 0.5f / 2, 2);
+        Assert.Equal(9.29f, 2 + f.viewHeight * 0.5f / 2, 2);
     }
 
     [Fact]

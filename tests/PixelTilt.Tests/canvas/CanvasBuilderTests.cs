@@ -120,7 +120,7 @@ public class CanvasBuilderTests
         s.tw.Frames(1);
         var want = CameraFit.Compute(11, 9, 60, 60, 1f, 0.7916667f);
         Near(want.cameraPosition, s.scene.mainCamera.transform.position, 1e-4f);
-        Assert.Equal(2f + want.V / 2f, s.scene.playerController.cupStartXPos, 3);
+        Assert.Equal(2f + want.viewHeight / 2f, s.scene.playerController.cupStartXPos, 3);
     }
 
     [Fact]

@@ -9,14 +9,14 @@ public class GameSoundsTests
     public static TheoryData<string, float, float> Lengths => new()
     {
         // name, shortest and longest acceptable, seconds
-        { GameSounds.pop, 0.05f, 0.15f },
-        { GameSounds.whoosh, 0.3f, 0.7f },
-        { GameSounds.chime, 0.6f, 1.5f },
-        { GameSounds.fanfare, 1.0f, 1.4f },
-        { GameSounds.click, 0.01f, 0.06f },
+        { GameSounds.Pop, 0.05f, 0.15f },
+        { GameSounds.Whoosh, 0.3f, 0.7f },
+        { GameSounds.Chime, 0.6f, 1.5f },
+        { GameSounds.Fanfare, 1.0f, 1.4f },
+        { GameSounds.Click, 0.01f, 0.06f },
     };
 
-    static float[] Make(string name) => GameSounds.recipes.Single(r => r.name == name).make();
+    static float[] Make(string name) => GameSounds.Recipes.Single(r => r.name == name).make();
 
     [Theory, MemberData(nameof(Lengths))]
     public void Each_sound_is_audible_unclipped_and_click_free(string name, float shortest, float longest)
@@ -43,7 +43,7 @@ public class GameSoundsTests
         public void Dispose() { }
     }
 
-    static readonly string[] Names = [GameSounds.pop, GameSounds.whoosh, GameSounds.chime, GameSounds.fanfare, GameSounds.click];
+    static readonly string[] Names = [GameSounds.Pop, GameSounds.Whoosh, GameSounds.Chime, GameSounds.Fanfare, GameSounds.Click];
 
     [Fact]
     public void RegisterAll_gives_a_device_every_sound_and_they_play()
@@ -51,12 +51,12 @@ public class GameSoundsTests
         var output = new LoudFake();
         var bank = new SoundBank(output);
         GameSounds.RegisterAll(bank);
-        Assert.Equal(Names.Order(), bank.Names.Order());
-        Assert.All(output.loads, l => Assert.True(l.samples > 0 && l.rate == Synth.sampleRate && l.voices >= 1));
-        Assert.True(output.loads[GameSounds.recipes.ToList().FindIndex(r => r.name == GameSounds.pop)].voices >= 4,
+        Assert.Equal(Names.Order(), bank.names.Order());
+        Assert.All(output.loads, l => Assert.True(l.samples > 0 && l.rate == Synth.SampleRate && l.voices >= 1));
+        Assert.True(output.loads[GameSounds.Recipes.ToList().FindIndex(r => r.name == GameSounds.Pop)].voices >= 4,
             "pops come in quick runs and must overlap");
         foreach (var n in Names) bank.Play(n);
-        bank.Play(GameSounds.whoosh, pitch: GameSounds.knifePitch);
+        bank.Play(GameSounds.Whoosh, pitch: GameSounds.KnifePitch);
         Assert.Equal(Names.Length + 1, output.plays);
     }
 
@@ -66,7 +66,7 @@ public class GameSoundsTests
         var output = new SilentAudioOutput();
         var bank = new SoundBank(output);
         GameSounds.RegisterAll(bank);
-        Assert.Equal(Names.Order(), bank.Names.Order());
+        Assert.Equal(Names.Order(), bank.names.Order());
         foreach (var n in Names) bank.Play(n);
         Assert.Equal(Names.Length, output.plays);
     }
@@ -75,7 +75,7 @@ public class GameSoundsTests
     public void The_fanfare_rises()
     {
         // pitch of the loudest sine-like part, by zero crossings, early against late
-        var s = Make(GameSounds.fanfare);
+        var s = Make(GameSounds.Fanfare);
         static float Crossings(float[] b, int from, int to)
         {
             int n = 0;

@@ -38,7 +38,7 @@ static partial class LevelArt
 
     /// <summary>Every picture in play order: fewer cells first, then fewer colours.</summary>
     public static List<(string name, Texture2D tex)> All()
-        => drawn.Concat(shaped)
+        => Drawn.Concat(Shaped)
             .Select(d => (d.name, tex: d.ToTexture()))
             .OrderBy(p => p.tex.width * p.tex.height)
             .ThenBy(p => p.tex.CountColors())

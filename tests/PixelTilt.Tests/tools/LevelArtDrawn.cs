@@ -4,7 +4,7 @@ namespace PixelTilt.Tests.Tools;
 // every other letter is a colour of the picture's palette (hex rrggbb).
 static partial class LevelArt
 {
-    static readonly Drawing[] drawn =
+    static readonly Drawing[] Drawn =
     [
         new("heart", "R=e8283c P=ff9aa8 D=9e1226", """
             .RR..RR.

@@ -23,7 +23,7 @@ static partial class LevelArt
     /// <summary>A fixed scatter, so sprinkles and stars land in the same places every time.</summary>
     static int Hash(int x, int y) => (int)((uint)(x * 73856093 ^ y * 19349663) % 1000);
 
-    static readonly Drawing[] shaped =
+    static readonly Drawing[] Shaped =
     [
         new("balloon", "R=e53935 D=a31f1f W=ffb0b0 K=5a5a5a", Grid(12, 18, (x, y) =>
         {

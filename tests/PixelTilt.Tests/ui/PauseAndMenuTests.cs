@@ -11,7 +11,7 @@ namespace PixelTilt.Tests.UI;
 
 public class PauseAndMenuTests
 {
-    static readonly int ClickHandle = GameSounds.recipes.ToList().FindIndex(r => r.name == GameSounds.click);
+    static readonly int ClickHandle = GameSounds.Recipes.ToList().FindIndex(r => r.name == GameSounds.Click);
 
     /// <summary>Drags the pointer from the screen's middle by <paramref name="by"/> pixels over a few frames.</summary>
     static void Drag(SceneFixture s, Vector2 by)

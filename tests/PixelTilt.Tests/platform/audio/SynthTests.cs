@@ -5,7 +5,7 @@ namespace PixelTilt.Tests.Platform.Audio;
 
 public class SynthTests
 {
-    const int Rate = Synth.sampleRate;
+    const int Rate = Synth.SampleRate;
 
     // rising zero crossings per second: a cheap pitch meter
     static float Pitch(float[] b, int from, int to)

@@ -11,7 +11,7 @@ public class InputTests
     {
         public readonly List<string> frames = new();
         protected internal override void Update()
-            => frames.Add($"{(Input.GetMouseButtonDown(0) ? "D" : "")}{(Input.GetMouseButton(0) ? "H" : "")}{(Input.GetMouseButtonUp(0) ? "U" : "")}{(Input.GetKeyDown(Key.M) ? "M" : "")}@{Input.mousePosition.X}");
+            => frames.Add($"{(input.GetMouseButtonDown(0) ? "D" : "")}{(input.GetMouseButton(0) ? "H" : "")}{(input.GetMouseButtonUp(0) ? "U" : "")}{(input.GetKeyDown(Key.M) ? "M" : "")}@{input.mousePosition.X}");
     }
 
     [Fact]

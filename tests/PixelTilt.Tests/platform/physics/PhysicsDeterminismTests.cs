@@ -51,7 +51,7 @@ public sealed class PhysicsDeterminismTests
             var g = world.CreateObject($"g{i}");
             int k = i % 36, layer = i / 36;
             g.transform.position = new Vector3((k % 6 - 2.5f) * 0.22f, 0.5f + layer * 0.22f, (k / 6 - 2.5f) * 0.22f)
-                                   + GameRandom.insideUnitSphere * 0.01f;
+                                   + GameRandom.InsideUnitSphere * 0.01f;
             g.AddComponent<Rigidbody>();
             g.AddComponent<SphereCollider>().radius = 0.1f;
             gems.Add(g.transform);

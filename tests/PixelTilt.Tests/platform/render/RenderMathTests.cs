@@ -136,12 +136,12 @@ public class RenderMathTests
     {
         var tex = new Texture2D(2, 2);
         var baseMat = new Material("base") { mainTexture = tex };
-        baseMat.SetColor(Material.BaseColor, Color.red);
+        baseMat.SetColor(Material.BaseColor, Color.Red);
         baseMat.SetTextureScale(Material.BaseMap, new Vector2(8, 10));
         var copy = new Material(baseMat);
         copy.SetColor(Material.BaseColor, new Color32(0, 128, 255, 128));
         copy.SetTextureScale(Material.BaseMap, Vector2.One);
-        Assert.Equal(Color.red, baseMat.GetColor(Material.BaseColor));
+        Assert.Equal(Color.Red, baseMat.GetColor(Material.BaseColor));
         Assert.Equal(new Vector2(8, 10), baseMat.mainTextureScale);
         Assert.Same(tex, copy.mainTexture);
         Assert.Equal(128 / 255f, copy.color.g, 5);
@@ -164,17 +164,17 @@ public class RenderMathTests
         template.AddComponent<MeshFilter>().sharedMesh = Meshes.Gem();
         template.AddComponent<MeshRenderer>().sharedMaterial = new Material();
         var reg = RenderRegistry.Of(tw.world);
-        Assert.Equal(0, reg.renderers.Count);
+        Assert.Equal(0, reg.renderers.count);
         var clone = tw.world.Instantiate(template);
-        Assert.Equal(1, reg.renderers.Count);
+        Assert.Equal(1, reg.renderers.count);
         Assert.Same(template.GetComponent<MeshRenderer>()!.sharedMaterial, clone.GetComponent<MeshRenderer>()!.sharedMaterial);
         Assert.Same(template.GetComponent<MeshFilter>()!.sharedMesh, clone.GetComponent<MeshFilter>()!.sharedMesh);
         clone.SetActive(false);
-        Assert.Equal(0, reg.renderers.Count);
+        Assert.Equal(0, reg.renderers.count);
         clone.SetActive(true);
         tw.world.Destroy(clone);
         tw.Frames(1);
-        Assert.Equal(0, reg.renderers.Count);
+        Assert.Equal(0, reg.renderers.count);
     }
 
     [Fact]
@@ -195,7 +195,7 @@ public class RenderMathTests
 
         var go = tw.Object("coin");
         var trail = go.AddComponent<TrailRenderer>();
-        trail.time = 0.2f;
+        trail.lifetime = 0.2f;
         tw.Frames(1);
         for (int i = 0; i < 30; i++) { go.transform.position += Vector3.UnitX; tw.Frames(1); }
         Assert.InRange(trail.positionCount, 11, 14); // about 0.2 s of points at 60 frames a second

@@ -11,24 +11,24 @@ public class RoutineTests
         public readonly List<string> log = new();
         public IEnumerator Steps()
         {
-            log.Add($"a@{Time.frameCount}");
+            log.Add($"a@{time.frameCount}");
             yield return null;
-            log.Add($"b@{Time.frameCount}");
+            log.Add($"b@{time.frameCount}");
             yield return new WaitForSeconds(0.5f);
-            log.Add($"c@{Time.frameCount}");
+            log.Add($"c@{time.frameCount}");
             yield return Inner();
-            log.Add($"e@{Time.frameCount}");
+            log.Add($"e@{time.frameCount}");
         }
         IEnumerator Inner()
         {
             yield return null;
-            log.Add($"d@{Time.frameCount}");
+            log.Add($"d@{time.frameCount}");
         }
         public IEnumerator Forever()
         {
             while (true) { log.Add("tick"); yield return null; }
         }
-        void HideTeach() => log.Add($"HideTeach@{Time.frameCount}");
+        void HideTeach() => log.Add($"HideTeach@{time.frameCount}");
         public void First() => log.Add("First");
         public void Second() => log.Add("Second");
         public int Answer() => 42;
@@ -51,15 +51,15 @@ public class RoutineTests
         public readonly List<string> log = new();
         protected internal override void Update()
         {
-            if (Time.frameCount == 3) StartCoroutine(Steps());
+            if (time.frameCount == 3) StartCoroutine(Steps());
         }
         System.Collections.IEnumerator Steps()
         {
-            log.Add($"a@{Time.frameCount}");
+            log.Add($"a@{time.frameCount}");
             yield return null;
-            log.Add($"b@{Time.frameCount}");
+            log.Add($"b@{time.frameCount}");
             yield return new WaitForSeconds(0f);
-            log.Add($"c@{Time.frameCount}");
+            log.Add($"c@{time.frameCount}");
         }
     }
 
@@ -89,7 +89,7 @@ public class RoutineTests
         static IEnumerator Wait(Runner r)
         {
             yield return new WaitForSeconds(0.5f);
-            r.log.Add($"done@{r.Time.frameCount}");
+            r.log.Add($"done@{r.time.frameCount}");
         }
     }
 

@@ -11,7 +11,7 @@ public class GameRandomTests
         static string Draw()
         {
             GameRandom.Seed(1234);
-            return $"{GameRandom.Range(0, 100)} {GameRandom.Range(-1f, 1f)} {GameRandom.value} {GameRandom.insideUnitSphere}";
+            return $"{GameRandom.Range(0, 100)} {GameRandom.Range(-1f, 1f)} {GameRandom.Value} {GameRandom.InsideUnitSphere}";
         }
         Assert.Equal(Draw(), Draw());
     }
@@ -27,8 +27,8 @@ public class GameRandomTests
             Assert.InRange(n, 2, 5); // the top is left out
             ints.Add(n);
             Assert.InRange(GameRandom.Range(-0.5f, 0.5f), -0.5f, 0.5f);
-            Assert.InRange(GameRandom.value, 0f, 1f);
-            Assert.True(GameRandom.insideUnitSphere.LengthSquared() <= 1f);
+            Assert.InRange(GameRandom.Value, 0f, 1f);
+            Assert.True(GameRandom.InsideUnitSphere.LengthSquared() <= 1f);
         }
         Assert.Equal(4, ints.Count);
         Assert.Equal(3, GameRandom.Range(3, 3));

@@ -1,8 +1,6 @@
-using System.Globalization;
 using PixelTilt.Platform.Scene;
 using System.Numerics;
 using PixelTilt.Platform.Host;
-using PixelTilt.Platform.Imaging;
 using PixelTilt.Platform.Render;
 using PixelTilt.Platform.Store;
 using PixelTilt.Platform.UI;
@@ -10,96 +8,6 @@ using PixelTilt.Platform.UI;
 namespace PixelTilt.App;
 
 using PixelTilt.Tools;
-
-/// <summary>Reads a tool's own words after its subcommand: one optional picture path and --name value pairs.</summary>
-sealed class ToolArgs
-{
-    public readonly List<string> positional = new();
-    readonly Dictionary<string, string> values = new();
-
-    public ToolArgs(string command, IReadOnlyList<string> words, params string[] known)
-    {
-        for (int i = 0; i < words.Count; i++)
-        {
-            string w = words[i];
-            if (w.StartsWith("--", StringComparison.Ordinal))
-            {
-                if (!known.Contains(w)) throw new ToolException($"{command}: unknown option '{w}' (see --help).");
-                if (i + 1 >= words.Count || words[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new ToolException($"{command}: {w} needs a value.");
-                if (!values.TryAdd(w, words[++i])) throw new ToolException($"{command}: {w} is given twice.");
-            }
-            else positional.Add(w);
-        }
-    }
-
-    public string Required(string command, string name)
-        => values.TryGetValue(name, out var v) ? v : throw new ToolException($"{command}: {name} is missing (see --help).");
-
-    public int Int(string command, string name)
-    {
-        string v = Required(command, name);
-        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
-            throw new ToolException($"{command}: {name} takes a whole number, not '{v}'.");
-        return n;
-    }
-
-    public float PositiveFloat(string command, string name)
-    {
-        string v = Required(command, name);
-        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f))
-            throw new ToolException($"{command}: {name} takes a number, not '{v}'.");
-        if (f <= 0) throw new ToolException($"{command}: {name} must be greater than 0, not {v}.");
-        return f;
-    }
-}
-
-/// <summary><c>sample PICTURE --size S --name NAME</c>: samples a picture down and saves it in SaveImages.</summary>
-public static class SampleCommand
-{
-    /// <summary>Colour slots of the HUD's icon row; more colours than this cannot be played.</summary>
-    public const int LevelColorSlots = 12;
-
-    public static int Run(GameOptions options, TextWriter stdout, TextWriter stderr)
-    {
-        try
-        {
-            var args = new ToolArgs("sample", options.commandArgs, "--size", "--name");
-            if (args.positional.Count != 1)
-                throw new ToolException(args.positional.Count == 0
-                    ? "sample: give the picture to sample (see --help)."
-                    : $"sample: give one picture, not {args.positional.Count}.");
-            int size = args.Int("sample", "--size");
-            if (size <= 0) throw new ToolException($"sample: --size must be at least 1, not {size}.");
-            string name = args.Required("sample", "--name");
-            TextureSample.CheckName(name);
-
-            var world = new World { strict = true };
-            var sampler = world.CreateObject("TextureSample").AddComponent<TextureSample>();
-            sampler.originalTex = Texture2D.LoadImage(args.positional[0]);
-            sampler.sampleSize = size;
-            sampler.outputName = name;
-            sampler.dataFolder = options.dataDir;
-            string path = sampler.SampleTexture();
-
-            var written = Texture2D.LoadPng(path);
-            stdout.WriteLine($"wrote {path} ({written.width} x {written.height} pixels)");
-            try
-            {
-                LevelPictures.Check(written, path, LevelColorSlots);
-            }
-            catch (PictureException e)
-            {
-                stderr.WriteLine($"note: it will not play as a level yet. {e.Message}");
-            }
-            return 0;
-        }
-        catch (Exception e) when (e is ToolException or PictureException)
-        {
-            stderr.WriteLine($"PixelTilt: {e.Message}");
-            return 1;
-        }
-    }
-}
 
 /// <summary><c>cluster --radius R --block-size B [--headless]</c>: builds the disc of blocks and counts or shows it.</summary>
 public static class ClusterCommand
@@ -176,7 +84,7 @@ public static class ClusterCommand
         rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(1000, 200));
         var label = labelObject.AddComponent<Text>();
         label.fontSize = 44;
-        label.color = Color.white;
+        label.color = Color.White;
 
         var viewer = builder.gameObject.AddComponent<ClusterViewer>();
         viewer.builder = builder;

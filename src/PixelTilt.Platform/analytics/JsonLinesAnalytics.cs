@@ -2,26 +2,6 @@ using System.Text.Json;
 
 namespace PixelTilt.Platform.Analytics;
 
-/// <summary>Where game starts and finishes are reported.</summary>
-public interface IAnalytics
-{
-    /// <summary>A game started on the level named <paramref name="level"/>.</summary>
-    void GameStarted(string level);
-    /// <summary>A game ended on the level named <paramref name="level"/>.</summary>
-    void GameFinished(bool completed, int score, string level);
-}
-
-/// <summary>Records events in memory: the test fake, and a stand-in where nothing should be written.</summary>
-public sealed class MemoryAnalytics : IAnalytics
-{
-    public readonly record struct Event(string name, string level, bool completed = false, int score = 0);
-
-    public readonly List<Event> events = new();
-
-    public void GameStarted(string level) => events.Add(new Event("game_started", level));
-    public void GameFinished(bool completed, int score, string level) => events.Add(new Event("game_finished", level, completed, score));
-}
-
 /// <summary>
 /// Appends one JSON object per line to a file, each with its UTC time. The file is opened, appended
 /// and closed per event, so nothing waits in a buffer when the game stops. A failure to write is

@@ -1,5 +1,3 @@
-using PixelTilt.Platform.Scene;
-
 namespace PixelTilt.Platform.Host;
 
 /// <summary>What a host is asked to do with a running world.</summary>
@@ -20,28 +18,4 @@ public sealed class HostOptions
     public string title = "PixelTilt";
     /// <summary>The data folder; the window host keeps its size and place there. None: nothing is remembered.</summary>
     public string? dataDir;
-}
-
-/// <summary>Runs a world's frame loop: in a window, or headless at a fixed step.</summary>
-public interface IGameHost
-{
-    /// <summary>Runs until done; returns the process exit code.</summary>
-    int Run(World world, HostOptions options);
-}
-
-/// <summary>No window: fixed frame time, no drawing. Used by tests, benchmarks and --headless.</summary>
-public sealed class HeadlessHost : IGameHost
-{
-    public int Run(World world, HostOptions options)
-    {
-        int frame = 0;
-        while (options.frames == null || frame < options.frames)
-        {
-            world.Step(options.fixedStep);
-            frame++;
-            options.afterFrame?.Invoke();
-            if (world.quitRequested || options.shouldStop?.Invoke() == true) break;
-        }
-        return 0;
-    }
 }

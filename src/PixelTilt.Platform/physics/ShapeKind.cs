@@ -1,0 +1,3 @@
+namespace PixelTilt.Platform.Physics;
+
+internal enum ShapeKind { Box, Sphere, Hull }

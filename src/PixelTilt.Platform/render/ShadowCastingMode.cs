@@ -1,0 +1,3 @@
+namespace PixelTilt.Platform.Render;
+
+public enum ShadowCastingMode { Off, On }

@@ -1,0 +1,3 @@
+namespace PixelTilt.Platform.Scene;
+
+public enum Space { Self, World }

@@ -1,0 +1,3 @@
+namespace PixelTilt.Platform.Store;
+
+public sealed class DataFolderException(string message) : Exception(message);

@@ -1,0 +1,13 @@
+using PixelTilt.Platform.Scene;
+
+namespace PixelTilt.Platform.UI;
+
+/// <summary>Calls <see cref="onClick"/> when the pointer is pressed and then released inside it.</summary>
+public sealed class Button : Component
+{
+    public bool interactable = true;
+    /// <summary>Listeners of this button alone (a clone starts with none).</summary>
+    [NonSerialized] public UIEvent onClick = new();
+
+    internal bool IsUsable() => interactable && isActiveAndEnabled;
+}

@@ -1,0 +1,3 @@
+namespace PixelTilt.Platform.UI;
+
+public enum FillMethod { None, Horizontal, Vertical }

@@ -1,0 +1,3 @@
+namespace PixelTilt.Platform.UI;
+
+public enum ImageType { Simple, Rounded }

@@ -1,0 +1,13 @@
+namespace PixelTilt.Platform.UI;
+
+/// <summary>A line of text in the game's font (DejaVu Sans), placed in its rectangle by its alignment.</summary>
+public sealed class Text : Graphic
+{
+    public string text = "";
+    /// <summary>Height of the letters, canvas units.</summary>
+    public float fontSize = 48f;
+    public bool bold;
+    public TextAnchor alignment = TextAnchor.MiddleCenter;
+
+    public Text() => raycastTarget = false;
+}
