@@ -1,8 +1,6 @@
-using System.Numerics;
 using PixelTilt.Core;
 using PixelTilt.Platform.Scene;
-using PixelTilt.Platform.Pooling;
-using PixelTilt.Platform.Tweening;
+using PixelTilt.Samples;
 
 namespace PixelTilt.Bench;
 
@@ -20,31 +18,6 @@ public sealed class EngineBenchmark : IBenchmark
     {
         public float angle;
         protected internal override void Update() => angle += 90f * time.deltaTime;
-    }
-
-    /// <summary>Resets itself on hand-out, as a gem does.</summary>
-    sealed class PooledGem : Behaviour
-    {
-        public float size = 0.2f;
-        protected internal override void OnSpawned() => transform.localScale = new Vector3(size);
-        protected internal override void OnDespawned() => size = 0.2f;
-    }
-
-    /// <summary>Hands 500 gems back and takes 500 out every frame.</summary>
-    sealed class Churn : Behaviour
-    {
-        [NonSerialized] public GameObject template = null!;
-        [NonSerialized] public Transform board = null!;
-        [NonSerialized] readonly GameObject[] out_ = new GameObject[500];
-        [NonSerialized] public Pool pool = null!;
-        protected internal override void Update()
-        {
-            for (int i = 0; i < out_.Length; i++)
-            {
-                if (out_[i] != null) pool.Despawn(out_[i]);
-                out_[i] = pool.Spawn(template, new Vector3(i * 0.01f, 1, 0), Quaternion.Identity, (i & 1) == 0 ? board : null);
-            }
-        }
     }
 
     public void Run(string[] args)
@@ -93,19 +66,7 @@ public sealed class EngineBenchmark : IBenchmark
     static World TweenWorld(int n, int onlyKind = -1)
     {
         var world = new World();
-        world.tweens.SetCapacity(1000, 50);
-        for (int i = 0; i < n; i++)
-        {
-            var t = world.CreateObject($"t{i}").transform;
-            // Endless, so the count holds for the whole run; a mix of the kinds the game starts.
-            switch (onlyKind >= 0 ? onlyKind : i % 4)
-            {
-                case 0: t.TweenMove(new Vector3(i, 1, 0), 1f + i % 7 * 0.1f).SetLoops(-1, LoopType.Yoyo); break;
-                case 1: t.TweenScale(0.3f, 1f).SetLoops(-1, LoopType.Yoyo); break;
-                case 2: t.TweenRotateBy(new Vector3(0, 1050, 0), 2f).SetEase(Ease.OutBack).SetLoops(-1); break;
-                default: t.TweenRotate(new Vector3(0, 90, 0), 0.5f).SetLoops(-1, LoopType.Yoyo); break;
-            }
-        }
+        EngineLoad.AddTweens(world, n, onlyKind);
         return world;
     }
 
@@ -114,13 +75,7 @@ public sealed class EngineBenchmark : IBenchmark
     static (long bytes, int gcs, double[] ms) SteadyState()
     {
         var world = TweenWorld(1000);
-        var tpl = GameObject.CreateTemplate(world, "Gem");
-        tpl.AddComponent<PooledGem>();
-        world.CreateObject("trail", tpl.transform).AddComponent<PooledGem>();
-        var churn = world.CreateObject("churn").AddComponent<Churn>();
-        churn.template = tpl;
-        churn.board = world.CreateObject("board").transform;
-        churn.pool = world.pools.Register(PoolNames.Gems);
+        EngineLoad.AddChurn(world, PoolNames.Gems, 500);
 
         var step = Stepper(world);
         var sw = System.Diagnostics.Stopwatch.StartNew();

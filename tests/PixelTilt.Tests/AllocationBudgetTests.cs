@@ -1,9 +1,6 @@
-using System.Numerics;
 using PixelTilt.Core;
 using PixelTilt.Platform.Physics;
-using PixelTilt.Platform.Pooling;
-using PixelTilt.Platform.Scene;
-using PixelTilt.Platform.Tweening;
+using PixelTilt.Samples;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -15,32 +12,6 @@ namespace PixelTilt.Tests;
 /// </summary>
 public class AllocationBudgetTests(ITestOutputHelper output)
 {
-    /// <summary>Resets itself on hand-out, as a gem does.</summary>
-    sealed class PooledGem : Behaviour
-    {
-        public float size = 0.2f;
-        protected internal override void OnSpawned() => transform.localScale = new Vector3(size);
-        protected internal override void OnDespawned() => size = 0.2f;
-    }
-
-    /// <summary>Hands 500 gems back and takes 500 out every frame, half of them onto a board.</summary>
-    sealed class Churn : Behaviour
-    {
-        [NonSerialized] public GameObject template = null!;
-        [NonSerialized] public Transform board = null!;
-        [NonSerialized] readonly GameObject[] taken = new GameObject[500];
-        [NonSerialized] Pool pool = null!;
-        protected internal override void Start() => pool = world.pools[PoolNames.Gems];
-        protected internal override void Update()
-        {
-            for (int i = 0; i < taken.Length; i++)
-            {
-                if (taken[i] != null) pool.Despawn(taken[i]);
-                taken[i] = pool.Spawn(template, new Vector3(i * 0.01f, 1, 0), Quaternion.Identity, (i & 1) == 0 ? board : null);
-            }
-        }
-    }
-
     static long BytesOver(int frames, Action frame)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -53,26 +24,8 @@ public class AllocationBudgetTests(ITestOutputHelper output)
     {
         var tw = new TestWorld();
         var world = tw.world;
-        world.pools.Register(PoolNames.Gems);
-        world.tweens.SetCapacity(1000, 50);
-        for (int i = 0; i < 1000; i++)
-        {
-            // Endless, so the count holds for the whole run; the kinds the game starts.
-            var t = tw.Object($"t{i}").transform;
-            switch (i % 4)
-            {
-                case 0: t.TweenMove(new Vector3(i, 1, 0), 1f + i % 7 * 0.1f).SetLoops(-1, LoopType.Yoyo); break;
-                case 1: t.TweenScale(0.3f, 1f).SetLoops(-1, LoopType.Yoyo); break;
-                case 2: t.TweenRotateBy(new Vector3(0, 1050, 0), 2f).SetEase(Ease.OutBack).SetLoops(-1); break;
-                default: t.TweenRotate(new Vector3(0, 90, 0), 0.5f).SetLoops(-1, LoopType.Yoyo); break;
-            }
-        }
-        var gem = GameObject.CreateTemplate(world, "Gem");
-        gem.AddComponent<PooledGem>();
-        tw.Object("trail", gem.transform).AddComponent<PooledGem>();
-        var churn = tw.Object("churn").AddComponent<Churn>();
-        churn.template = gem;
-        churn.board = tw.Object("board").transform;
+        EngineLoad.AddTweens(world, 1000);
+        EngineLoad.AddChurn(world, PoolNames.Gems, 500);
 
         tw.Frames(300);
         Assert.Equal(0, BytesOver(600, () => tw.Frames(1)));
