@@ -132,7 +132,6 @@ public sealed class BlockStage
             lc.currentPattern = pb;
             lc.wallController = wc;
             lc.cameraZPos = sec.Float("cameraZPos", max: 0);
-            if (lc.coinPrefab == null) lc.coinPrefab = BuildCoinTemplate(world, sec);
 
             var physics = world.Physics();
             physics.SetLayerCollisionMask(BlockLayer, GameDatas.PlayerLayerMask);
@@ -260,7 +259,7 @@ public sealed class BlockStage
         var holeObject = world.CreateObject("Hole", root);
         holeObject.transform.position = new Vector3(0, sec.Float("height"), sec.Float("z"));
         var hole = holeObject.AddComponent<HoleController>();
-        hole.holeRadius = sec.Float("radius", above: 0);
+        hole.holeRadius = sec.Float("holeRadius", above: 0);
         hole.moveSpeed = sec.Float("moveSpeed", min: 0);
         hole.attractForce = sec.Float("attractForce", min: 0);
 
@@ -315,19 +314,5 @@ public sealed class BlockStage
         knife.bladeHeight = size.Y;
         knife.bladeDepth = size.Z;
         s.knife = knife;
-    }
-
-    /// <summary>A plain coin for the pool "Coins", used when the scene has no coin template of its own.</summary>
-    static GameObject BuildCoinTemplate(World world, SceneSection sec)
-    {
-        var coin = GameObject.CreateTemplate(world, "BlockCoin");
-        coin.AddComponent<MeshFilter>().sharedMesh = Meshes.Coin();
-        coin.AddComponent<MeshRenderer>().sharedMaterial = new Material("coin") { color = sec.Color("coinColor") };
-        coin.transform.localScale = new Vector3(0.8f);
-        coin.transform.eulerAngles = new Vector3(90, 0, 0);
-        // The coin's flight to the counter belongs to the coin behaviour of the gems, when it is there.
-        var behaviour = typeof(BlockStage).Assembly.GetType("PixelTilt.Gems.CoinController");
-        if (behaviour != null) coin.AddComponent(behaviour);
-        return coin;
     }
 }

@@ -18,6 +18,8 @@ public sealed class GameOptions
     public string? command;
     /// <summary>Words after the subcommand, for the tool to read.</summary>
     public List<string> commandArgs = new();
+    /// <summary>For the level designer: play this scene file instead of the bundled one.</summary>
+    public string? scene;
     /// <summary>Hidden: with --screenshot, take it when this phase of play is reached (menu, board, collect, clear) instead of at the last frame.</summary>
     public string? shotAt;
 }
@@ -45,6 +47,8 @@ public static class CommandLine
                               (default: $XDG_DATA_HOME or ~/.local/share, then PixelTilt/)
           --screenshot FILE   with --frames: save the window as PNG after the last frame
           --mode MODE         picture (default) or blocks
+          --scene FILE        for level designers: play this scene file instead of the
+                              bundled assets/scene.json
           --help              show this text
         """;
 
@@ -70,6 +74,7 @@ public static class CommandLine
                 case "--seed": o.seed = Int(args, ref i, a); break;
                 case "--data-dir": o.dataDir = Value(args, ref i, a); break;
                 case "--screenshot": o.screenshot = Value(args, ref i, a); break;
+                case "--scene": o.scene = Value(args, ref i, a); break;
                 case "--shot-at":
                     o.shotAt = Value(args, ref i, a);
                     if (Array.IndexOf(UI.ScreenshotPhase.names, o.shotAt) < 0)
