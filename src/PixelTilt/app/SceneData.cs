@@ -101,7 +101,7 @@ public sealed class SceneData
         if (unused.Count == 1) parts.Add($"key {unused[0]} is not used by the game; remove it or correct its name");
         else if (unused.Count > 1) parts.Add($"keys {string.Join(", ", unused)} are not used by the game; remove them or correct their names");
         foreach (var (key, _) in problems.Where(p => p.twice)) parts.Add($"key '{key}' is given twice; keep one");
-        throw new SceneDataException($"{file}: {string.Join("; ", parts)}.");
+        throw new SceneDataException($"{file}: {string.Join("; ", parts)}");
     }
 }
 
