@@ -32,7 +32,7 @@ public static class LevelPictures
     public const int MaxSide = 64;
     /// <summary>Smallest picture side in pixels: a board one cell across leaves no room between its frame bars.</summary>
     public const int MinSide = 2;
-    /// <summary>Most colours a level picture may have: the game shows one icon slot for each, and has twelve.</summary>
+    /// <summary>Most colours a level picture may have; the game shows one icon slot for each.</summary>
     public const int MaxColors = 12;
 
     /// <param name="bundledDir">The game's own pictures with their list file.</param>
