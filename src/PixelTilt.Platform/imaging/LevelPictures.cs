@@ -15,11 +15,13 @@ public static class LevelPictures
     public const int MaxSide = 64;
     /// <summary>Smallest picture side in pixels: a board one cell across leaves no room between its frame bars.</summary>
     public const int MinSide = 2;
+    /// <summary>Most colours a level picture may have; the game shows one icon slot for each.</summary>
+    public const int MaxColors = 12;
 
     /// <param name="bundledDir">The game's own pictures with their list file.</param>
     /// <param name="userDir">The player's folder of extra PNGs; may be null or missing.</param>
-    /// <param name="maxColors">The most colours a picture may have (one icon slot each in the HUD).</param>
-    public static LevelPictureSet Load(string bundledDir, string? userDir, int maxColors)
+    /// <param name="maxColors">The most colours a picture may have; <see cref="MaxColors"/> for play.</param>
+    public static LevelPictureSet Load(string bundledDir, string? userDir, int maxColors = MaxColors)
     {
         var set = new LevelPictureSet();
         foreach (var path in ReadList(bundledDir, set.errors)) TryAdd(set, path, maxColors);
@@ -87,7 +89,7 @@ public static class LevelPictures
     }
 
     /// <summary>Throws a <see cref="PictureException"/> naming <paramref name="name"/> when the picture cannot be played.</summary>
-    public static void Check(Texture2D tex, string name, int maxColors)
+    public static void Check(Texture2D tex, string name, int maxColors = MaxColors)
     {
         if (tex.width == 0 || tex.height == 0)
             throw new PictureException($"The picture '{name}' has no pixels.");

@@ -1,7 +1,6 @@
 using System.Numerics;
 using PixelTilt.Blocks;
 using PixelTilt.Core;
-using PixelTilt.Gems;
 using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Fracture;
 using PixelTilt.Platform.Imaging;
@@ -125,7 +124,6 @@ public sealed class BlockStage
             lc.currentPattern = pb;
             lc.wallController = wc;
             lc.cameraZPos = sec.Float("cameraZPos", max: 0);
-            if (lc.coinPrefab == null) lc.coinPrefab = BuildCoinTemplate(world, sec);
 
             var physics = world.Physics();
             physics.SetLayerCollisionMask(GameDatas.BlockLayer, GameDatas.PlayerLayerMask);
@@ -255,7 +253,7 @@ public sealed class BlockStage
         var holeObject = world.CreateObject("Hole", root);
         holeObject.transform.position = new Vector3(0, sec.Float("height"), sec.Float("z"));
         var hole = holeObject.AddComponent<HoleController>();
-        hole.holeRadius = sec.Float("radius", above: 0);
+        hole.holeRadius = sec.Float("holeRadius", above: 0);
         hole.moveSpeed = sec.Float("moveSpeed", min: 0);
         hole.attractForce = sec.Float("attractForce", min: 0);
 
@@ -309,17 +307,5 @@ public sealed class BlockStage
         knife.bladeHeight = size.Y;
         knife.bladeDepth = size.Z;
         return knife;
-    }
-
-    /// <summary>A plain coin for the pool <see cref="PoolNames.Coins"/>, used when the scene has no coin template of its own.</summary>
-    static GameObject BuildCoinTemplate(World world, SceneSection sec)
-    {
-        var coin = GameObject.CreateTemplate(world, "BlockCoin");
-        coin.AddComponent<MeshFilter>().sharedMesh = Meshes.Coin();
-        coin.AddComponent<MeshRenderer>().sharedMaterial = new Material("coin") { color = sec.Color("coinColor") };
-        coin.transform.localScale = new Vector3(0.8f);
-        coin.transform.eulerAngles = new Vector3(90, 0, 0);
-        coin.AddComponent<CoinController>(); // its flight to the counter is the gems' coin's
-        return coin;
     }
 }

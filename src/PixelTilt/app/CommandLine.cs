@@ -25,6 +25,8 @@ public static class CommandLine
                               (default: $XDG_DATA_HOME or ~/.local/share, then PixelTilt/)
           --screenshot FILE   with --frames: save the window as PNG after the last frame
           --mode MODE         picture (default) or blocks
+          --scene FILE        for level designers: play this scene file instead of the
+                              bundled assets/scene.json
           --help              show this text
         """;
 
@@ -50,6 +52,7 @@ public static class CommandLine
                 case "--seed": o.seed = Int(args, ref i, a); break;
                 case "--data-dir": o.dataDir = Value(args, ref i, a); break;
                 case "--screenshot": o.screenshot = Value(args, ref i, a); break;
+                case "--scene": o.scene = Value(args, ref i, a); break;
                 case "--shot-at":
                     o.shotAt = Value(args, ref i, a);
                     if (Array.IndexOf(UI.ScreenshotPhase.Names, o.shotAt) < 0)

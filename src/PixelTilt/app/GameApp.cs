@@ -33,7 +33,7 @@ public static class GameApp
         SceneData sceneData;
         try
         {
-            sceneData = SceneData.Load(SceneData.BundledPath);
+            sceneData = SceneData.Load(options.scene ?? SceneData.BundledPath);
         }
         catch (SceneDataException e)
         {
@@ -57,8 +57,7 @@ public static class GameApp
             BlockStage blockStage;
             try
             {
-                scene = StarterScene.Build(world, data: sceneData, dataDir: dataDir, report: report, sounds: sounds);
-                blockStage = BlockStage.Build(world, sceneData, scene);
+                (scene, blockStage) = BuildScene(world, sceneData, dataDir, report, sounds);
             }
             catch (SceneDataException e)
             {
@@ -101,6 +100,19 @@ public static class GameApp
             GameAnalytics.service = new MemoryAnalytics();
             store.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The whole scene from the scene file: the picture mode, then the block stage. A key of the file that
+    /// neither read is refused here, so the game never starts with a setting that does nothing.
+    /// </summary>
+    public static (StarterScene scene, BlockStage blockStage) BuildScene(World world, SceneData data, string? dataDir = null,
+        Action<string>? report = null, SoundBank? sounds = null)
+    {
+        var scene = StarterScene.Build(world, data: data, dataDir: dataDir, report: report, sounds: sounds);
+        var blockStage = BlockStage.Build(world, data, scene);
+        data.RefuseUnusedKeys();
+        return (scene, blockStage);
     }
 
     static void PrintSummary(World world, StarterScene scene, IKeyValueStore store)

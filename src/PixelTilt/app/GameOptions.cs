@@ -16,6 +16,8 @@ public sealed class GameOptions
     public string? command;
     /// <summary>Words after the subcommand, for the tool to read.</summary>
     public List<string> commandArgs = new();
+    /// <summary>For the level designer: play this scene file instead of the bundled one.</summary>
+    public string? scene;
     /// <summary>Hidden: with --screenshot, take it when this phase of play is reached (menu, board, collect, clear) instead of at the last frame.</summary>
     public string? shotAt;
 }

@@ -16,8 +16,8 @@ public static class PlayObjects
     public sealed record GemTuning(
         float gemSize, int spawnSpeed, float gemDiameter, float gemMass, int poolSize,
         float angleSpeed, float ySpeed, float xzSpeed, Vector3 startForce,
-        float suctionRadius, float collectSpeed, float suctionHeight,
-        Vector3 coinRotateSpeed, float groundY, float fallTriggerY, Color cupColor, Color knifeColor, Color coinColor)
+        float radius, float collectSpeed, float suctionHeight,
+        Vector3 rotateSpeed, float groundY, float fallTriggerY, Color cupColor, Color knifeColor, Color coinColor)
     {
         public static GemTuning Read(SceneSection s) => new(
             gemSize: s.Float("gemSize", above: 0f),
@@ -25,14 +25,14 @@ public static class PlayObjects
             gemDiameter: s.Float("gemDiameter", above: 0f),
             gemMass: s.Float("gemMass", above: 0f),
             poolSize: s.Int("poolSize", min: 0, max: 5000),
-            angleSpeed: s.Float("spiralAngleSpeed"),
-            ySpeed: s.Float("spiralSinkSpeed", min: 0f),
-            xzSpeed: s.Float("spiralRadiusSpeed", min: 0f),
-            startForce: s.Vector3("pourStartForce"),
-            suctionRadius: s.Float("suctionRadius", above: 0f),
-            collectSpeed: s.Float("suctionSpeed", above: 0f),
+            angleSpeed: s.Float("angleSpeed"),
+            ySpeed: s.Float("ySpeed", min: 0f),
+            xzSpeed: s.Float("xzSpeed", min: 0f),
+            startForce: s.Vector3("startForce"),
+            radius: s.Float("radius", above: 0f),
+            collectSpeed: s.Float("collectSpeed", above: 0f),
             suctionHeight: s.Float("suctionHeight"),
-            coinRotateSpeed: s.Vector3("coinRotateSpeed"),
+            rotateSpeed: s.Vector3("rotateSpeed"),
             groundY: s.Float("groundY", max: -1f),
             fallTriggerY: s.Float("fallTriggerY", max: -1f),
             cupColor: s.Color("cupColor"),
@@ -42,7 +42,7 @@ public static class PlayObjects
 
     /// <summary>Tuning values of the "player" section.</summary>
     public sealed record PlayerTuning(
-        float tiltSpeed, float maxTiltAngle, Vector3 cupOriPos, Vector3 cleanerOriPos, Vector3 cleanerEndPos,
+        float tiltSpeed, float maxTileAngle, Vector3 cupOriPos, Vector3 cleanerOriPos, Vector3 cleanerEndPos,
         float knifeMoveSpeed, float knifeY)
     {
         /// <summary>Steeper than this and gems fly off the board before a player can react.</summary>
@@ -50,7 +50,7 @@ public static class PlayObjects
 
         public static PlayerTuning Read(SceneSection s) => new(
             tiltSpeed: s.Float("tiltSpeed", above: 0f),
-            maxTiltAngle: s.Float("maxTiltAngle", above: 0f, max: MaxTiltLimit),
+            maxTileAngle: s.Float("maxTileAngle", above: 0f, max: MaxTiltLimit),
             cupOriPos: s.Vector3("cupOriPos"),
             cleanerOriPos: s.Vector3("cleanerOriPos"),
             cleanerEndPos: s.Vector3("cleanerEndPos"),
@@ -87,7 +87,7 @@ public static class PlayObjects
 
         var pc = playerController;
         pc.tiltSpeed = p.tiltSpeed;
-        pc.maxTileAngle = p.maxTiltAngle;
+        pc.maxTileAngle = p.maxTileAngle;
         pc.cupOriPos = p.cupOriPos;
         pc.cleanerOriPos = p.cleanerOriPos;
         pc.cleanerEndPos = p.cleanerEndPos;
@@ -112,7 +112,7 @@ public static class PlayObjects
         centre.transform.localPosition = new Vector3(0f, g.suctionHeight, 0f);
         var cleaner = cup.AddComponent<CleanerHandler>();
         cleaner.centerTrans = centre.transform;
-        cleaner.radius = g.suctionRadius;
+        cleaner.radius = g.radius;
         cleaner.collectSpeed = g.collectSpeed;
         pc.collectCup = cup.transform;
         pc.cleanerHandler = cleaner;
@@ -303,7 +303,7 @@ public static class PlayObjects
         trail.enabled = false;
         var cc = coin.AddComponent<CoinController>();
         cc.trailRenderer = trail;
-        cc.rotateSpeed = g.coinRotateSpeed;
+        cc.rotateSpeed = g.rotateSpeed;
         return coin;
     }
 }

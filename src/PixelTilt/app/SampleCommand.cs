@@ -8,9 +8,6 @@ using PixelTilt.Tools;
 /// <summary><c>sample PICTURE --size S --name NAME</c>: samples a picture down and saves it in SaveImages.</summary>
 public static class SampleCommand
 {
-    /// <summary>Colour slots of the HUD's icon row; more colours than this cannot be played.</summary>
-    public const int LevelColorSlots = 12;
-
     public static int Run(GameOptions options, TextWriter stdout, TextWriter stderr)
     {
         try
@@ -37,7 +34,7 @@ public static class SampleCommand
             stdout.WriteLine($"wrote {path} ({written.width} x {written.height} pixels)");
             try
             {
-                LevelPictures.Check(written, path, LevelColorSlots);
+                LevelPictures.Check(written, path);
             }
             catch (PictureException e)
             {

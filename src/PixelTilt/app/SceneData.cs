@@ -11,7 +11,9 @@ public sealed class SceneDataException(string message) : Exception(message);
 /// <summary>
 /// The level designer's scene file (assets/scene.json): tuning values, sizes, colours and positions,
 /// read by section and key. Every read checks its value; the first bad or missing one is an error
-/// that names the file and the key, so a typo never turns into a silent zero.
+/// that names the file and the key, so a typo never turns into a silent zero. Every read is also
+/// noted, so that once the scene is built <see cref="RefuseUnusedKeys"/> can refuse a key nothing
+/// read: a misspelt or left-over key would otherwise be a setting that silently does nothing.
 /// </summary>
 public sealed class SceneData
 {
@@ -19,6 +21,8 @@ public sealed class SceneData
 
     public readonly string file;
     readonly JsonElement root;
+    /// <summary>Dotted paths of the keys read so far ("gems.gemSize").</summary>
+    readonly HashSet<string> used = new(StringComparer.Ordinal);
 
     SceneData(string file, JsonElement root)
     {
@@ -59,8 +63,46 @@ public sealed class SceneData
         }
     }
 
-    public SceneSection Section(string name) => new SceneSection(file, "", root).Section(name);
+    public SceneSection Section(string name) => new SceneSection(file, "", root, used).Section(name);
     public bool Has(string name) => root.TryGetProperty(name, out _);
+
+    /// <summary>Keys of the file that nothing has read, and keys given twice in one object, in file order.</summary>
+    List<(string key, bool twice)> Problems()
+    {
+        var found = new List<(string, bool)>();
+        Walk(root, "", found);
+        return found;
+    }
+
+    void Walk(JsonElement obj, string path, List<(string key, bool twice)> found)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in obj.EnumerateObject())
+        {
+            string key = path.Length == 0 ? p.Name : $"{path}.{p.Name}";
+            // only one of two equal keys can be the one that was read
+            if (!seen.Add(p.Name)) found.Add((key, true));
+            else if (!used.Contains(key)) found.Add((key, false));
+            else if (p.Value.ValueKind == JsonValueKind.Object) Walk(p.Value, key, found);
+        }
+    }
+
+    /// <summary>
+    /// Call once everything the scene needs has been read: a key nothing read, or one given twice, is one
+    /// error naming the file and every such key, so a misspelling or a setting the game no longer has is
+    /// found at start-up.
+    /// </summary>
+    public void RefuseUnusedKeys()
+    {
+        var problems = Problems();
+        if (problems.Count == 0) return;
+        var parts = new List<string>();
+        var unused = problems.Where(p => !p.twice).Select(p => $"'{p.key}'").ToList();
+        if (unused.Count == 1) parts.Add($"key {unused[0]} is not used by the game; remove it or correct its name");
+        else if (unused.Count > 1) parts.Add($"keys {string.Join(", ", unused)} are not used by the game; remove them or correct their names");
+        foreach (var (key, _) in problems.Where(p => p.twice)) parts.Add($"key '{key}' is given twice; keep one");
+        throw new SceneDataException($"{file}: {string.Join("; ", parts)}");
+    }
 }
 
 /// <summary>One object of the scene file; keys are read with their checks.</summary>
@@ -69,12 +111,14 @@ public readonly struct SceneSection
     readonly string file;
     readonly string path;
     readonly JsonElement element;
+    readonly HashSet<string> used;
 
-    internal SceneSection(string file, string path, JsonElement element)
+    internal SceneSection(string file, string path, JsonElement element, HashSet<string> used)
     {
         this.file = file;
         this.path = path;
         this.element = element;
+        this.used = used;
     }
 
     string Key(string key) => path.Length == 0 ? key : $"{path}.{key}";
@@ -86,8 +130,37 @@ public readonly struct SceneSection
 
     JsonElement Get(string key)
     {
-        if (!element.TryGetProperty(key, out var v)) throw Bad(key, "is missing");
+        if (!element.TryGetProperty(key, out var v)) throw Bad(key, "is missing" + Misspelt(key));
+        used.Add(Key(key));
         return v;
+    }
+
+    /// <summary>A hint when the section holds an unread key one or two letters off the missing one.</summary>
+    string Misspelt(string key)
+    {
+        foreach (var p in element.EnumerateObject())
+            if (!used.Contains(Key(p.Name)) && Distance(p.Name.ToLowerInvariant(), key.ToLowerInvariant()) <= (key.Length < 6 ? 1 : 2))
+                return $" (is '{Key(p.Name)}' a misspelling of it?)";
+        return "";
+    }
+
+    /// <summary>Edits (insert, delete, change a letter) from one word to the other.</summary>
+    static int Distance(string a, string b)
+    {
+        var row = new int[b.Length + 1];
+        for (int j = 0; j <= b.Length; j++) row[j] = j;
+        for (int i = 1; i <= a.Length; i++)
+        {
+            int diagonal = row[0];
+            row[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int above = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (a[i - 1] == b[j - 1] ? 0 : 1));
+                diagonal = above;
+            }
+        }
+        return row[b.Length];
     }
 
     public bool Has(string key) => element.TryGetProperty(key, out _);
@@ -96,7 +169,7 @@ public readonly struct SceneSection
     {
         var v = Get(key);
         if (v.ValueKind != JsonValueKind.Object) throw Bad(key, "must be an object { ... }");
-        return new SceneSection(file, Key(key), v);
+        return new SceneSection(file, Key(key), v, used);
     }
 
     /// <summary>A number, optionally within [min, max]; <paramref name="above"/> demands strictly more than it.</summary>

@@ -43,9 +43,6 @@ public sealed class StarterScene
     public Transform coverTemplate = null!;
     public Transform arrowTemplate = null!;
 
-    /// <summary>Most colours a picture may have: one icon slot each in the HUD.</summary>
-    public const int MaxColors = 12;
-
     /// <summary>The bundled level pictures with their list file.</summary>
     public static string BundledLevelsDir => Path.Combine(AppContext.BaseDirectory, "assets", LevelPictures.UserFolder);
 
@@ -67,7 +64,7 @@ public sealed class StarterScene
         var canvasData = own.Section("canvas");
         float tilt = cameraData.Float("tiltAngle", above: 0f, max: 89f);
 
-        var set = LevelPictures.Load(BundledLevelsDir, dataDir == null ? null : Path.Combine(dataDir, LevelPictures.UserFolder), MaxColors);
+        var set = LevelPictures.Load(BundledLevelsDir, dataDir == null ? null : Path.Combine(dataDir, LevelPictures.UserFolder));
         foreach (var e in set.errors) (report ?? (m => Console.Error.WriteLine(m)))($"PixelTilt: {e}");
         if (set.pictures.Count == 0)
             throw new SceneDataException($"no level picture could be read from '{BundledLevelsDir}' (see {LevelPictures.ListFile} there).");

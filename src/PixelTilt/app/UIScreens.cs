@@ -1,6 +1,7 @@
 using System.Numerics;
 using PixelTilt.Core;
 using PixelTilt.Platform.Scene;
+using PixelTilt.Platform.Imaging;
 using PixelTilt.Platform.Render;
 using PixelTilt.Platform.UI;
 using PixelTilt.UI;
@@ -166,6 +167,8 @@ public static class UIScreens
         ui.levelProgressBar.fillAmount = 0;
 
         int slots = st.ui.Int("colorIconSlots", min: 1);
+        if (slots < LevelPictures.MaxColors) // a picture's last colours would have no slot to show in
+            throw st.ui.Error("colorIconSlots", $"must be at least {LevelPictures.MaxColors}, one slot for each colour a level picture may have (is {slots})");
         ui.colorIcons = new Image[slots];
         ui.colorProgressIcons = new Image[slots];
         for (int i = 0; i < slots; i++)

@@ -16,13 +16,13 @@ public sealed class BlockItem : Behaviour
     public Rigidbody sliceRigid = null!;
     /// <summary>A trigger while attached and for 0.4 s after the cut, solid after that.</summary>
     public Collider sliceCollider = null!;
-    /// <summary>Depth of one layer, world units: what one cut removes.</summary>
-    public float blockHeight = 1f;
+    /// <summary>Depth of one layer, world units: what one cut removes. From scene.json (blocks.blockHeight).</summary>
+    public float blockHeight;
     public MeshRenderer mainRenderer = null!;
     public MeshRenderer sliceBlockRenderer = null!;
-    /// <summary>Impulse given to the slice piece at the cut, world axes.</summary>
+    /// <summary>Impulse given to the slice piece at the cut, world axes. From scene.json (blocks.sliceForce).</summary>
     public Vector3 sliceForce;
-    /// <summary>Angular impulse given to the slice piece at the cut.</summary>
+    /// <summary>Angular impulse given to the slice piece at the cut. From scene.json (blocks.sliceTorque).</summary>
     public Vector3 sliceTorque;
     /// <summary>Back layers in order; entry 0 shows after the first cut.</summary>
     public List<Material> materialList = null!;

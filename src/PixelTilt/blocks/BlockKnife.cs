@@ -19,10 +19,10 @@ public sealed class BlockKnife : Behaviour
     public Transform model = null!;
     /// <summary>World z of the plane the knife moves in.</summary>
     public float planeZ;
-    /// <summary>Blade size across the stroke (y) and in depth (z), world units.</summary>
-    public float bladeHeight = 0.8f, bladeDepth = 2.5f;
-    /// <summary>Blade thickness along the stroke, world units.</summary>
-    public float bladeThickness = 0.3f;
+    /// <summary>Blade size across the stroke (y) and in depth (z), world units. From scene.json (blocks.knife.blade, its y and z).</summary>
+    public float bladeHeight, bladeDepth;
+    /// <summary>Blade thickness along the stroke, world units. From scene.json (blocks.knife.blade, its x).</summary>
+    public float bladeThickness;
 
     Vector3 last;
     bool held;

@@ -2,7 +2,7 @@ using PixelTilt.Platform.Render;
 
 namespace PixelTilt.Blocks;
 
-/// <summary>The colours of one block stage, edited in the scene as part of the builder.</summary>
+/// <summary>The colours of one block stage, edited in the scene as part of the builder. Every colour is from scene.json (blocks.colors).</summary>
 public sealed class ColorPack
 {
     /// <summary>Kept with the palette; nothing reads it.</summary>

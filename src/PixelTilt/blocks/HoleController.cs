@@ -8,12 +8,12 @@ namespace PixelTilt.Blocks;
 /// <summary>Runs the hole back and forth across the stage and pulls flying pieces above it towards it.</summary>
 public sealed class HoleController : Behaviour
 {
-    /// <summary>World units.</summary>
-    public float holeRadius = 1f;
-    /// <summary>Sideways speed, world units per second.</summary>
-    public float moveSpeed = 2f;
-    /// <summary>Pull on each piece, force units.</summary>
-    public float attractForce = 10f;
+    /// <summary>World units. From scene.json (blocks.hole.holeRadius).</summary>
+    public float holeRadius;
+    /// <summary>Sideways speed, world units per second. From scene.json (blocks.hole.moveSpeed).</summary>
+    public float moveSpeed;
+    /// <summary>Pull on each piece, force units. From scene.json (blocks.hole.attractForce).</summary>
+    public float attractForce;
 
     bool moveDirection;
     float targetHalfWidth;

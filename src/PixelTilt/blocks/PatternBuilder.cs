@@ -19,14 +19,14 @@ public sealed partial class PatternBuilder : Behaviour
 {
     /// <summary>Template of one block, with a <see cref="BlockItem"/>.</summary>
     public Transform blockPrefab = null!;
-    /// <summary>Edge of a block in x and y, world units.</summary>
-    public float blockSize = 1f;
-    /// <summary>Depth (z) of one block layer, world units.</summary>
-    public float blockHeight = 1f;
+    /// <summary>Edge of a block in x and y, world units. From scene.json (blocks.blockSize).</summary>
+    public float blockSize;
+    /// <summary>Depth (z) of one block layer, world units. From scene.json (blocks.blockHeight).</summary>
+    public float blockHeight;
     public int patternWidth;
     public int patternHeight;
-    /// <summary>Margin used only to decide whether the camera must move for a wide picture.</summary>
-    public float frameWidth = 1f;
+    /// <summary>Margin used only to decide whether the camera must move for a wide picture. From scene.json (blocks.frameWidth).</summary>
+    public float frameWidth;
     public Texture2D pattern = null!;
     /// <summary>Copied once for each colour of the picture.</summary>
     public Material baseMaterial = null!;
@@ -53,11 +53,11 @@ public sealed partial class PatternBuilder : Behaviour
     public float currentLevelMinY;
     public float currentLevelTopY;
     public float currentLevelSideX;
-    /// <summary>Margin below the blocks, world units; grown in place by the view fit.</summary>
+    /// <summary>Margin below the blocks, world units; grown in place by the view fit. scene.json sets it (blocks.bottomFrameHeight).</summary>
     public float bottomFrameHeight = 4f;
-    /// <summary>Margin above the blocks, world units; grown in place by the view fit.</summary>
+    /// <summary>Margin above the blocks, world units; grown in place by the view fit. scene.json sets it (blocks.topFrameHeight).</summary>
     public float topFrameHeight = 2.5f;
-    /// <summary>Margin left and right of the blocks, world units; grown in place by the view fit.</summary>
+    /// <summary>Margin left and right of the blocks, world units; grown in place by the view fit. scene.json sets it (blocks.sideFrameWidth).</summary>
     public float sideFrameWidth = 1.5f;
     public Color[] wallColors = Array.Empty<Color>();
     /// <summary>Plain cells of the front layer.</summary>
@@ -66,8 +66,8 @@ public sealed partial class PatternBuilder : Behaviour
     public Texture2D fontTexture = null!;
     /// <summary>Front-layer cells that write the level number.</summary>
     public Material fontBlockMat = null!;
-    /// <summary>Glyph size in cells and in glyph-texture pixels.</summary>
-    public int fontSize = 8;
+    /// <summary>Glyph size in cells and in glyph-texture pixels. From scene.json (blocks.fontSize).</summary>
+    public int fontSize;
     public float viewHeight;
     public float viewWidth;
     /// <summary>Where a camera frames the fitted view; the builder itself does not move the camera there.</summary>

@@ -24,10 +24,10 @@ public sealed class WallController : Behaviour
     public Transform rightWall = null!;
     public Transform topWall = null!;
     public Transform bottomWall = null!;
-    /// <summary>Force of every wall explosion, force units.</summary>
-    public float frameExplosionForce = 600f;
-    /// <summary>Reach of every wall explosion, world units.</summary>
-    public float frameExplosionRadius = 80f;
+    /// <summary>Force of every wall explosion, force units. From scene.json (blocks.frameExplosionForce).</summary>
+    public float frameExplosionForce;
+    /// <summary>Reach of every wall explosion, world units. From scene.json (blocks.frameExplosionRadius).</summary>
+    public float frameExplosionRadius;
 
     public void UpdateWallPos(PatternBuilder patternBuilder)
     {

@@ -19,12 +19,13 @@ public class CanvasBuilder : Behaviour
     public Texture2D pattern = null!;
     /// <summary>Template of the per-colour materials.</summary>
     public Material baseMaterial = null!;
-    /// <summary>Edge of one cell, world units.</summary>
-    public float cellSize = 1f;
-    /// <summary>Width of the frame round the board, world units.</summary>
-    public float frameWidth = 0.5f;
+    /// <summary>Edge of one cell, world units. From scene.json (canvas.cellSize).</summary>
+    public float cellSize;
+    /// <summary>Width of the frame round the board, world units. From scene.json (canvas.frameWidth).</summary>
+    public float frameWidth;
     public Transform canvasBoard = null!;
-    public Color coverColor = Color.White;
+    /// <summary>Colour of both cover meshes. From scene.json (canvas.coverColor).</summary>
+    public Color coverColor;
     public MeshRenderer leftFrame = null!, rightFrame = null!, topFrame = null!, bottomFrame = null!;
     public MeshRenderer leftTopCorner = null!, rightTopCorner = null!, leftBottomCorner = null!, rightBottomCorner = null!;
     public int patternWidth, patternHeight;
@@ -49,7 +50,7 @@ public class CanvasBuilder : Behaviour
     public float levelClearScaleFactor = 1f;
     /// <summary>Colours of this picture already done; the current colour is at this index.</summary>
     public int canvasProgress;
-    /// <summary>Vertical field of view given to the main camera, degrees.</summary>
+    /// <summary>Vertical field of view given to the main camera, degrees; scene.json (canvas.fieldOfView) sets the one the game plays with.</summary>
     public float fieldOfView = 90f;
 
     [NonSerialized] OrderedDictionary<Color32, int> colorNumDict = new();

@@ -8,10 +8,10 @@ public sealed class HintArrow : Behaviour
 {
     /// <summary>The child that carries the arrow's mesh; it moves, the arrow's own object stays on the cell.</summary>
     public Transform body = null!;
-    /// <summary>Height of the bob above the rest position, world units.</summary>
-    public float height = 0.25f;
-    /// <summary>Bobs per second.</summary>
-    public float speed = 1.5f;
+    /// <summary>Height of the bob above the rest position, world units. From scene.json (canvas.arrowBobHeight).</summary>
+    public float height;
+    /// <summary>Bobs per second. From scene.json (canvas.arrowBobSpeed).</summary>
+    public float speed;
 
     [NonSerialized] float phase;
 

@@ -11,10 +11,10 @@ public class CleanerHandler : Behaviour
     public bool isWorking;
     /// <summary>The suction centre.</summary>
     public Transform centerTrans = null!;
-    /// <summary>Suction radius, world units.</summary>
-    public float radius = 0.8f;
-    /// <summary>Pull speed towards the centre, world units per second.</summary>
-    public float collectSpeed = 6f;
+    /// <summary>Suction radius, world units. From scene.json (gems.radius).</summary>
+    public float radius;
+    /// <summary>Pull speed towards the centre, world units per second. From scene.json (gems.collectSpeed).</summary>
+    public float collectSpeed;
 
     /// <summary>Distance from the centre at which a caught body is taken, world units.</summary>
     public const float TakeDistance = 0.4f;

@@ -11,8 +11,8 @@ public class CoinController : Behaviour
 {
     /// <summary>The coin's trail, on only while it flies.</summary>
     public TrailRenderer trailRenderer = null!;
-    /// <summary>Spin, degrees per second about each local axis.</summary>
-    public Vector3 rotateSpeed = new(0f, 180f, 0f);
+    /// <summary>Spin, degrees per second about each local axis. From scene.json (gems.rotateSpeed).</summary>
+    public Vector3 rotateSpeed;
     /// <summary>Game time when the pool handed the coin out, seconds.</summary>
     public float spawnTime;
     public bool startCollect;

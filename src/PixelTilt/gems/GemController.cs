@@ -22,15 +22,15 @@ public class GemController : Behaviour
     public MeshRenderer halfGemMeshRender2 = null!;
     /// <summary>The flying half's own body, hidden until the split.</summary>
     public Rigidbody halfGemRigid = null!;
-    /// <summary>Spiral into the cup: degrees per second.</summary>
-    public float angleSpeed = 360f;
-    /// <summary>Spiral into the cup: sinking speed, world units per second.</summary>
-    public float ySpeed = 1f;
-    /// <summary>Spiral into the cup: how fast the radius approaches its target, world units per second.</summary>
-    public float xzSpeed = 0.5f;
+    /// <summary>Spiral into the cup: degrees per second. From scene.json (gems.angleSpeed).</summary>
+    public float angleSpeed;
+    /// <summary>Spiral into the cup: sinking speed, world units per second. From scene.json (gems.ySpeed).</summary>
+    public float ySpeed;
+    /// <summary>Spiral into the cup: how fast the radius approaches its target, world units per second. From scene.json (gems.xzSpeed).</summary>
+    public float xzSpeed;
     /// <summary>The radius the spiral settles to; drawn when the spiral starts.</summary>
     public float targetRadius;
-    /// <summary>Force on a poured gem when it is spawned, newtons.</summary>
+    /// <summary>Force on a poured gem when it is spawned, newtons. From scene.json (gems.startForce).</summary>
     public Vector3 startForce;
     public bool isCollectting;
     public bool isPulsing;

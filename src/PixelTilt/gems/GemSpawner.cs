@@ -15,16 +15,16 @@ public class GemSpawner : Behaviour
     public Transform gemPrefab = null!;
     /// <summary>Parent of the gem block, a child of the spawner so the block moves with it.</summary>
     public Transform gemParent = null!;
-    /// <summary>Centre-to-centre spacing of the block's grid, world units.</summary>
-    public float gemSize = 0.25f;
+    /// <summary>Centre-to-centre spacing of the block's grid, world units. From scene.json (gems.gemSize).</summary>
+    public float gemSize;
     /// <summary>Every gem of the current colour still in play, in spawn order.</summary>
     public List<Transform> gemList = new();
     /// <summary>Gems of the block spawned but not yet released.</summary>
     public List<GemController> gemControllers = new();
     /// <summary>How many gems the current colour calls for; set by the canvas per colour.</summary>
     public int spawnNumber;
-    /// <summary>Rate of the pour spawn, gems per second (positive).</summary>
-    public int spawnSpeed = 200;
+    /// <summary>Rate of the pour spawn, gems per second (positive). From scene.json (gems.spawnSpeed).</summary>
+    public int spawnSpeed;
     /// <summary>Material of the current colour's gems; set by the canvas per colour.</summary>
     public Material gemMaterial = null!;
     /// <summary>A scene material the canvas tints with the current colour.</summary>

@@ -40,13 +40,13 @@ public sealed class LevelController : Behaviour
     public GemSpawner gemSpawner = null!;
     /// <summary>A scene material tinted with the current colour at the start of each colour.</summary>
     public Material effectMat = null!;
-    /// <summary>Camera tilt in degrees, read by the canvas when it is built.</summary>
+    /// <summary>Camera tilt in degrees, read by the canvas when it is built. From scene.json (camera.tiltAngle).</summary>
     public float cameraTiltAngle;
     /// <summary>The block stage's builder.</summary>
     public PatternBuilder currentPattern = null!;
     /// <summary>The block stage's walls.</summary>
     public WallController wallController = null!;
-    /// <summary>Camera distance along z for the block stage, world units.</summary>
+    /// <summary>Camera distance along z for the block stage, world units. From scene.json (blocks.cameraZPos).</summary>
     public float cameraZPos;
     /// <summary>Where cut block pieces are moved to.</summary>
     public Transform slicedTransParent = null!;

@@ -14,17 +14,17 @@ public class PlayerController : Behaviour
 {
     /// <summary>The board: its local rotation about x and z is the tilt. The live canvas's own transform.</summary>
     public Transform borderTrans = null!;
-    /// <summary>Tilt rate at full joystick deflection, degrees per second.</summary>
-    public float tiltSpeed = 30f;
-    /// <summary>Limit of each tilt angle both ways, degrees.</summary>
-    public float maxTileAngle = 15f;
+    /// <summary>Tilt rate at full joystick deflection, degrees per second. From scene.json (player.tiltSpeed).</summary>
+    public float tiltSpeed;
+    /// <summary>Limit of each tilt angle both ways, degrees. From scene.json (player.maxTileAngle).</summary>
+    public float maxTileAngle;
     /// <summary>The pour cup.</summary>
     public Transform cupTrans = null!;
-    /// <summary>Pour cup rest position (before the shift along z); its y is also the gem spawner's height.</summary>
+    /// <summary>Pour cup rest position (before the shift along z); its y is also the gem spawner's height. From scene.json (player.cupOriPos).</summary>
     public Vector3 cupOriPos;
-    /// <summary>Collect cup parked position (before the shift along z).</summary>
+    /// <summary>Collect cup parked position (before the shift along z). From scene.json (player.cleanerOriPos).</summary>
     public Vector3 cleanerOriPos;
-    /// <summary>Collect cup working position (before the shift along z).</summary>
+    /// <summary>Collect cup working position (before the shift along z). From scene.json (player.cleanerEndPos).</summary>
     public Vector3 cleanerEndPos;
     public Transform collectCup = null!;
     public CleanerHandler cleanerHandler = null!;
@@ -32,8 +32,8 @@ public class PlayerController : Behaviour
     public int gemNumNeedCollect;
     /// <summary>The knife of the final cut.</summary>
     public Transform knifeTrans = null!;
-    /// <summary>Knife speed, world units per second.</summary>
-    public float knifeMoveSpeed = 8f;
+    /// <summary>Knife speed, world units per second. From scene.json (player.knifeMoveSpeed).</summary>
+    public float knifeMoveSpeed;
     /// <summary>Where the knife starts and stops, world z; set by the canvas.</summary>
     public float knifeStartZPos;
     public float knifeStopZPos;

@@ -17,9 +17,10 @@ public sealed class BlockStageButton : Behaviour
     public Image face = null!;
     public Image edge = null!;
     public Text label = null!;
+    /// <summary>The usable look: the built button's own colours.</summary>
     public Color faceColor, edgeColor, labelColor;
-    public Color disabledFaceColor = new(0.78f, 0.79f, 0.83f, 1f);
-    public Color disabledEdgeColor = new(0.62f, 0.63f, 0.68f, 1f);
+    /// <summary>The greyed face and lip. From scene.json (ui.colors.disabled, ui.colors.disabledEdge).</summary>
+    public Color disabledFaceColor, disabledEdgeColor;
     public Color disabledLabelColor = new(0.95f, 0.95f, 0.97f, 1f);
 
     /// <summary>The block stage's runner, set when the stage is built after the menu; none when the scene has no stage.</summary>

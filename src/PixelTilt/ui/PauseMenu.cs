@@ -22,9 +22,10 @@ public sealed class PauseMenu : Behaviour
     public Image soundTrack = null!;
     public RectTransform soundKnob = null!;
     public Text soundLabel = null!;
-    public string soundOnText = "Sound On", soundOffText = "Sound Off";
-    public Color soundOnColor = new(0.3f, 0.85f, 0.39f, 1f);
-    public Color soundOffColor = new(0.7f, 0.72f, 0.78f, 1f);
+    /// <summary>The switch's label either way. From scene.json (ui.texts.soundOn, ui.texts.soundOff).</summary>
+    public string soundOnText = "", soundOffText = "";
+    /// <summary>The switch's track either way. From scene.json (ui.colors.button, ui.colors.disabled).</summary>
+    public Color soundOnColor, soundOffColor;
     /// <summary>Knob travel from the middle of the track to either end, UI units.</summary>
     public float knobTravel = 40f;
     /// <summary>The block stage's knife, set when the stage is built; none when the scene has no stage.</summary>

@@ -14,8 +14,8 @@ public sealed class TeachHand : Behaviour
     public RectTransform hand = null!;
     /// <summary>Dots along the track, left to right; the ones near the hand light up.</summary>
     public Image[] trail = Array.Empty<Image>();
-    /// <summary>Half the travel, UI units.</summary>
-    public float amplitude = 180f;
+    /// <summary>Half the travel, UI units. The screens' builder sets it, with the track it draws.</summary>
+    public float amplitude;
     /// <summary>Seconds for one swing there and back.</summary>
     public float period = 1.6f;
     /// <summary>How far the hand dips at the ends, as if lifting and pressing again, UI units.</summary>

@@ -150,8 +150,8 @@ public class PlaySceneValueTests
 {
     [Theory]
     [InlineData("gems", "gemSize", "0")]
-    [InlineData("gems", "suctionRadius", "-1")]
-    [InlineData("player", "maxTiltAngle", "46")]
+    [InlineData("gems", "radius", "-1")]
+    [InlineData("player", "maxTileAngle", "46")]
     [InlineData("gems", "spawnSpeed", "0")]
     public void Values_that_would_break_play_are_rejected_at_load_naming_the_key(string section, string key, string value)
     {

@@ -24,11 +24,11 @@ public class LevelArtTests
         {
             Assert.InRange(tex.width, 8, 32);
             Assert.InRange(tex.height, 8, 32);
-            Assert.InRange(tex.CountColors(), 2, 12);
+            Assert.InRange(tex.CountColors(), 2, LevelPictures.MaxColors);
         }
 
         Assert.Equal(LevelArt.ListText(all.Select(p => p.name)), File.ReadAllText(Path.Combine(folder, LevelPictures.ListFile)));
-        var set = LevelPictures.Load(folder, null, 12);
+        var set = LevelPictures.Load(folder, null);
         Assert.Empty(set.errors);
         Assert.Equal(all.Select(p => p.name), set.pictures.Select(p => p.name));
         for (int i = 0; i < all.Count; i++)

@@ -96,7 +96,7 @@ public class TextureSampleTests
         Assert.Contains(path, stdout);
         Assert.Contains("4 x 4", stdout);
         Assert.Equal("", stderr);
-        var levels = LevelPictures.Load(input.path, Path.Combine(data.path, "SaveImages"), SampleCommand.LevelColorSlots);
+        var levels = LevelPictures.Load(input.path, Path.Combine(data.path, "SaveImages"), LevelPictures.MaxColors);
         var level = Assert.Single(levels.pictures);
         Assert.Equal("small", level.name);
         Assert.Equal(4, level.texture.CountColors());
