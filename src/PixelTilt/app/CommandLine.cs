@@ -55,6 +55,7 @@ public static class CommandLine
                 case "--seed": o.seed = Int(args, ref i, a); break;
                 case "--data-dir": o.dataDir = Value(args, ref i, a); break;
                 case "--screenshot": o.screenshot = Value(args, ref i, a); break;
+                case "--drop": o.drop = Value(args, ref i, a); break;
                 case "--shot-at":
                     o.shotAt = Value(args, ref i, a);
                     if (Array.IndexOf(UI.ScreenshotPhase.Names, o.shotAt) < 0)
