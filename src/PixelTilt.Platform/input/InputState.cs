@@ -12,6 +12,7 @@ public sealed class InputState
     readonly bool[] keysDown = new bool[KeyCount];
     readonly bool[] keysHeld = new bool[KeyCount];
     bool pointerHeld, pointerDown, pointerUp;
+    readonly List<string> dropped = new();
 
     /// <summary>Pointer position in screen pixels, origin bottom-left, y up (z is 0).</summary>
     public Vector3 mousePosition { get; private set; }
@@ -22,10 +23,14 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => keysDown[(int)key];
     public bool GetKey(Key key) => keysHeld[(int)key];
 
+    /// <summary>Files dropped onto the window in this frame, as full paths; empty in most frames.</summary>
+    public IReadOnlyList<string> droppedFiles => dropped;
+
     internal void BeginFrame()
     {
         pointerDown = pointerUp = false;
         Array.Clear(keysDown);
+        dropped.Clear();
     }
 
     // Written by input sources during sampling.
@@ -45,6 +50,8 @@ public sealed class InputState
         if (held && !keysHeld[(int)key]) keysDown[(int)key] = true;
         keysHeld[(int)key] = held;
     }
+
+    public void AddDroppedFile(string path) => dropped.Add(path);
 
     /// <summary>A key pressed and released within this frame.</summary>
     public void TapKey(Key key) => keysDown[(int)key] = true;

@@ -44,6 +44,13 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Clicks: press this frame, release next frame.</summary>
     public ScriptedInput Click(Vector2 p) => Press(p).Wait(1).Release();
 
+    /// <summary>A file dropped onto the window, as the window reports it.</summary>
+    public ScriptedInput Drop(string path)
+    {
+        script.Add((s => s.AddDroppedFile(path), 0));
+        return this;
+    }
+
     public ScriptedInput Wait(int frames)
     {
         script.Add((_ => { }, frames));

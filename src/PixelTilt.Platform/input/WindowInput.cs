@@ -44,5 +44,7 @@ public sealed class WindowInput : IInputSource
             // Pressed and let go between two frames still counts as pressed.
             if (!down && Raylib.IsKeyPressed(rl)) state.TapKey(key);
         }
+        if (Raylib.IsFileDropped())
+            foreach (var path in Raylib.GetDroppedFiles()) state.AddDroppedFile(path);
     }
 }

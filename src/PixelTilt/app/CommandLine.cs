@@ -12,6 +12,11 @@ public static class CommandLine
                PixelTilt sample PICTURE --size S --name NAME
                                                   one pixel per S x S cell, saved as
                                                   DATA/SaveImages/NAME.png (DATA: see --data-dir)
+               PixelTilt sample PICTURE --grid N [--colours K] [--background B] --name NAME
+                                                  N cells (2-64) on the longer side; K colours
+                                                  (2-12) merged by likeness; B is auto (the
+                                                  border's colour), none or #RRGGBB; always a
+                                                  picture the game plays (PNG, JPEG, BMP, TGA, GIF)
                PixelTilt cluster --radius R --block-size B [--headless]
                                                   show (or count) the disc of blocks
 
@@ -53,6 +58,7 @@ public static class CommandLine
                 case "--data-dir": o.dataDir = Value(args, ref i, a); break;
                 case "--screenshot": o.screenshot = Value(args, ref i, a); break;
                 case "--scene": o.scene = Value(args, ref i, a); break;
+                case "--drop": o.drop = Value(args, ref i, a); break;
                 case "--shot-at":
                     o.shotAt = Value(args, ref i, a);
                     if (Array.IndexOf(UI.ScreenshotPhase.Names, o.shotAt) < 0)

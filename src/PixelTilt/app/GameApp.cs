@@ -4,6 +4,7 @@ using PixelTilt.Platform.Time;
 using PixelTilt.Platform.Analytics;
 using PixelTilt.Platform.Audio;
 using PixelTilt.Platform.Host;
+using PixelTilt.Platform.Input;
 using PixelTilt.Platform.Store;
 
 namespace PixelTilt.App;
@@ -88,6 +89,8 @@ public static class GameApp
                     hostOptions.shouldStop = () => levelLog.done;
                 }
             }
+            if (options.drop != null)
+                world.inputSource = new DroppedFileInput(world.inputSource is NullInputSource && !options.headless ? new WindowInput() : world.inputSource, options.drop, 10);
             int code = host.Run(world, hostOptions);
             if (shot != null)
                 Console.WriteLine(shot.takenAt > 0 ? $"shot: {options.shotAt} at frame {shot.takenAt}" : $"shot: {options.shotAt} not reached in {world.time.frameCount} frames");

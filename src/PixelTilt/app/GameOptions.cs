@@ -20,4 +20,6 @@ public sealed class GameOptions
     public string? scene;
     /// <summary>Hidden: with --screenshot, take it when this phase of play is reached (menu, board, collect, clear) instead of at the last frame.</summary>
     public string? shotAt;
+    /// <summary>Hidden: a picture file that arrives as if dropped on the window at frame 10 (tests, screenshots).</summary>
+    public string? drop;
 }

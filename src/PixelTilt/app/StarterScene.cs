@@ -105,7 +105,7 @@ public sealed class StarterScene
             gm.sounds = sounds;
             s.gameManager = gm;
 
-            (s.pauseMenu, s.blockStageButton) = UIScreens.Build(world, own, s.uiManager);
+            (s.pauseMenu, s.blockStageButton) = UIScreens.Build(world, own, s.uiManager, dataDir);
             (s.gemTemplate, s.ground, s.fallTrigger) = PlayObjects.Build(world, own, lc, s.playerController);
 
             BuildCanvasTemplates(world, s, canvasData, tilt, s.gemTemplate, set.pictures, levelCount);

@@ -25,6 +25,8 @@ sealed class ToolArgs
         }
     }
 
+    public bool Has(string name) => values.ContainsKey(name);
+
     public string Required(string command, string name)
         => values.TryGetValue(name, out var v) ? v : throw new ToolException($"{command}: {name} is missing (see --help).");
 

@@ -140,6 +140,27 @@ public static class UILayout
         public const float LevelFontSize = 50;
     }
 
+    /// <summary>The preview of a picture dropped on the window.</summary>
+    public static class Preview
+    {
+        public static readonly Vector2 PanelSize = new(900, 1240);
+        public static readonly Vector2 TitleOffset = new(0, -90);
+        public static readonly Vector2 TitleSize = new(800, 100);
+        public const float TitleFontSize = 70;
+        /// <summary>The box the picture is scaled into, keeping its shape; its centre below the panel's top.</summary>
+        public static readonly Vector2 PictureBox = new(680, 620);
+        public const float PictureCentreFromTop = 520;
+        public const float SwatchSize = 54, SwatchGap = 12;
+        public const float SwatchRowFromTop = 880;
+        public static readonly Vector2 ButtonSize = new(250, 120);
+        public const float ButtonGap = 20;
+        public const float ButtonsFromBottom = 110;
+        /// <summary>The one-line message: above the menu's buttons, across the screen.</summary>
+        public static readonly Vector2 MessageOffset = new(0, 700);
+        public static readonly Vector2 MessageSize = new(1000, 120);
+        public const float MessageFontSize = 36;
+    }
+
     public static class LevelClear
     {
         public static readonly Vector2 PanelOffset = new(0, 60);

@@ -1,9 +1,11 @@
 using System.Numerics;
 using PixelTilt.Core;
-using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Imaging;
+using PixelTilt.Platform.Scene;
+using PixelTilt.Platform.Store;
 using PixelTilt.Platform.Render;
 using PixelTilt.Platform.UI;
+using PixelTilt.Tools;
 using PixelTilt.UI;
 using static PixelTilt.App.UILayout;
 
@@ -43,7 +45,7 @@ public static class UIScreens
     }
 
     /// <summary>Builds the screens into <paramref name="ui"/>; returns the pause menu and the block-stage button, which the block stage wires to itself.</summary>
-    public static (PauseMenu pauseMenu, BlockStageButton blockStageButton) Build(World world, SceneData data, UIManager ui)
+    public static (PauseMenu pauseMenu, BlockStageButton blockStageButton) Build(World world, SceneData data, UIManager ui, string? dataDir = null)
     {
         var st = new Style(data.Section("ui"), data.file);
 
@@ -70,6 +72,8 @@ public static class UIScreens
         ui.loadingMenu = Screen(world, "Loading", root.transform);
         BuildLoading(world, st, ui.loadingMenu.transform);
         ui.loadingMenu.gameObject.SetActive(false);
+
+        BuildPictureDrop(world, st, root.transform, dataDir);
 
         var pause = root.AddComponent<PauseMenu>();
         pause.pauseScreen = Screen(world, "Pause", root.transform);
@@ -293,6 +297,52 @@ public static class UIScreens
         gate.disabledEdgeColor = st.C("disabledEdge");
         blocks.button.onClick.AddListener(gate.OnPressed);
         return gate;
+    }
+
+    /// <summary>The preview a dropped picture file opens (converted, with its colours), and the line that reports on drops.</summary>
+    static void BuildPictureDrop(World world, Style st, Transform root, string? dataDir)
+    {
+        var drop = root.gameObject.AddComponent<PictureDrop>();
+        // Without a data folder (tests, a read-only start) nothing can be kept.
+        drop.levelsFolder = dataDir == null ? "" : Path.Combine(DataFolder.Locate(dataDir), LevelPictures.UserFolder);
+        drop.pictureBox = Preview.PictureBox;
+        (drop.swatchSize, drop.swatchGap) = (Preview.SwatchSize, Preview.SwatchGap);
+
+        drop.message = Label(world, "DropMessage", root, Bottom, Preview.MessageOffset, Preview.MessageSize, "", Preview.MessageFontSize, st.C("title"), bold: true);
+        drop.message.gameObject.SetActive(false);
+
+        drop.preview = Screen(world, "PicturePreview", root);
+        var screen = drop.preview.transform;
+        Img(world, "Dim", screen, st.C("dim")).rectTransform!.Stretch();
+        var panel = Panel(world, "Panel", screen, Center, Vector2.Zero, Preview.PanelSize, st.C("panel"), st, Shared.DialogCornerRadius);
+        Label(world, "Title", panel, Top, Preview.TitleOffset, Preview.TitleSize, st.T("previewTitle"), Preview.TitleFontSize, st.C("accent"), bold: true);
+        drop.picture = Img(world, "Picture", panel, Color.White);
+        drop.picture.rectTransform!.Place(Top, new Vector2(0, -Preview.PictureCentreFromTop), Preview.PictureBox);
+
+        int slots = PictureConverter.LevelColorCap;
+        float rowWidth = slots * Preview.SwatchSize + (slots - 1) * Preview.SwatchGap;
+        drop.swatches = new Image[slots];
+        for (int i = 0; i < slots; i++)
+        {
+            float x = -rowWidth / 2 + Preview.SwatchSize / 2 + i * (Preview.SwatchSize + Preview.SwatchGap);
+            drop.swatches[i] = Img(world, $"Swatch{i}", panel, Color.White, Preview.SwatchSize * 0.2f);
+            drop.swatches[i].rectTransform!.Place(Top, new Vector2(x, -Preview.SwatchRowFromTop), new Vector2(Preview.SwatchSize));
+        }
+
+        var actions = new (string name, string text, Action press, string face, string edge)[]
+        {
+            ("PlayButton", st.T("previewPlay"), drop.OnPlayPressed, "button", "buttonEdge"),
+            ("KeepButton", st.T("previewKeep"), drop.OnKeepPressed, "button2", "button2Edge"),
+            ("DiscardButton", st.T("previewDiscard"), drop.OnDiscardPressed, "button2", "button2Edge"),
+        };
+        for (int i = 0; i < actions.Length; i++)
+        {
+            float x = (i - 1) * (Preview.ButtonSize.X + Preview.ButtonGap);
+            var (name, text, press, face, edge) = actions[i];
+            var b = BigButton(world, name, panel, Bottom, new Vector2(x, Preview.ButtonsFromBottom), Preview.ButtonSize, text, st, face, edge);
+            b.button.onClick.AddListener(() => press());
+        }
+        drop.preview.gameObject.SetActive(false);
     }
 
     static void BuildLevelClear(World world, Style st, UIManager ui, BlockStageButton blockStageButton)

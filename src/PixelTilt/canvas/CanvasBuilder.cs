@@ -17,6 +17,8 @@ public class CanvasBuilder : Behaviour
 {
     /// <summary>The level's picture; every pixel is one cell.</summary>
     public Texture2D pattern = null!;
+    /// <summary>False for a picture played once (a dropped file): it starts at its first colour and saves nothing.</summary>
+    public bool countsForProgress = true;
     /// <summary>Template of the per-colour materials.</summary>
     public Material baseMaterial = null!;
     /// <summary>Edge of one cell, world units. From scene.json (canvas.cellSize).</summary>
@@ -144,9 +146,9 @@ public class CanvasBuilder : Behaviour
             }
         }
 
-        canvasProgress = GameDatas.canvasProgress;
+        canvasProgress = countsForProgress ? GameDatas.canvasProgress : 0;
         colorListByNum = ColorOrder.SortByNum(colorNumDict);
-        if (canvasProgress < 0 || canvasProgress >= colorListByNum.Count)
+        if (countsForProgress && (canvasProgress < 0 || canvasProgress >= colorListByNum.Count))
         {
             // A saved progress this picture cannot have (a changed picture, a damaged store): play it afresh.
             canvasProgress = 0;
@@ -363,8 +365,14 @@ public class CanvasBuilder : Behaviour
 
     public void OnCurrentColorClear()
     {
-        GameDatas.canvasProgress = GameDatas.canvasProgress + 1;
         canvasProgress++;
+        if (!countsForProgress)
+        {
+            isCanvasCompleted = canvasProgress == colorListByNum.Count;
+            GameManager.instance.playerController.StartCollectGems();
+            return;
+        }
+        GameDatas.canvasProgress = GameDatas.canvasProgress + 1;
         if (canvasProgress == colorListByNum.Count)
         {
             isCanvasCompleted = true;

@@ -5,6 +5,7 @@ using PixelTilt.Core;
 using PixelTilt.Gems;
 using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Time;
+using PixelTilt.Platform.Imaging;
 using PixelTilt.Platform.Render;
 
 namespace PixelTilt.Level;
@@ -100,6 +101,23 @@ public sealed class LevelController : Behaviour
         }
 
         currentCanvas = Instantiate(patternPrefabs[index]).GetComponent<CanvasBuilder>()!;
+        currentCanvas.CreateCanvas();
+        var gm = GameManager.instance;
+        gm.playerController.borderTrans = currentCanvas.transform;
+        gm.uiManager.SetUIColorIcons();
+    }
+
+    /// <summary>
+    /// Replaces the live canvas with one of <paramref name="picture"/>, played once from its first colour:
+    /// it neither reads nor writes the saved progress, so the player's own level is there again afterwards.
+    /// </summary>
+    public void PlayPicture(Texture2D picture)
+    {
+        initDatas();
+        var clone = Instantiate(patternPrefabs[0]).GetComponent<CanvasBuilder>()!;
+        clone.pattern = picture;
+        clone.countsForProgress = false;
+        currentCanvas = clone;
         currentCanvas.CreateCanvas();
         var gm = GameManager.instance;
         gm.playerController.borderTrans = currentCanvas.transform;

@@ -16,6 +16,12 @@ public sealed class TextureSample : Behaviour
     public Texture2D? originalTex;
     /// <summary>Side of one sample cell in source pixels; 1 or more.</summary>
     public int sampleSize = 1;
+    /// <summary>Cells on the longer side instead of <see cref="sampleSize"/>; 0 samples by size.</summary>
+    public int grid;
+    /// <summary>Colours to reduce to (2 to 12); 0 keeps the sampled colours exactly.</summary>
+    public int colours;
+    /// <summary>Which colour becomes see-through.</summary>
+    public Background background = Background.None;
     /// <summary>File name of the result, without folder and extension.</summary>
     public string outputName = "";
     /// <summary>The data folder to save under; null is the user's data folder.</summary>
@@ -25,7 +31,13 @@ public sealed class TextureSample : Behaviour
     public string SampleTexture()
     {
         CheckName(outputName);
-        var result = Sample(originalTex ?? throw new ToolException("There is no picture to sample."), sampleSize);
+        var source = originalTex ?? throw new ToolException("There is no picture to sample.");
+        int? reduceTo = colours > 0 ? colours : null;
+        var result = grid > 0
+            ? PictureConverter.Convert(source, grid, reduceTo, background)
+            : reduceTo != null || background.mode != BackgroundMode.None
+                ? PictureConverter.Finish(Sample(source, sampleSize), reduceTo, background)
+                : Sample(source, sampleSize);
         byte[] png = result.EncodeToPNG();
 
         // A missing SaveImages folder is made rather than failing the save.

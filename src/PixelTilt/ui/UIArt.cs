@@ -9,13 +9,16 @@ namespace PixelTilt.UI;
 /// </summary>
 public static class UIArt
 {
-    static Texture2D? handTexture, tickTexture;
+    static Texture2D? handTexture, tickTexture, checkerTexture;
 
     /// <summary>A white pointing hand in a blue cuff, outlined dark, fingertip at the top centre; 128 × 160.</summary>
     public static Texture2D Hand => handTexture ??= DrawHand();
 
     /// <summary>A white tick with a soft dark edge; 96 × 96.</summary>
     public static Texture2D Tick => tickTexture ??= DrawTick();
+
+    /// <summary>Light and mid grey squares, 2 × 2 of them, drawn crisp: what stands for "see-through".</summary>
+    public static Texture2D Checker => checkerTexture ??= DrawChecker();
 
     /// <summary>Where the fingertip is in <see cref="Hand"/>, 0 to 1 across and up.</summary>
     public static readonly Vector2 HandTip = new(0.5f, 0.95f);
@@ -39,6 +42,16 @@ public static class UIArt
             float cuff = RoundBox(p, new(76, 20), new(30, 14), 6f);
             return (MathF.Min(skin, cuff), cuff < skin ? Cuff : Skin);
         }, outline);
+    }
+
+    static Texture2D DrawChecker()
+    {
+        var tex = new Texture2D(2, 2);
+        var light = new Color32(236, 236, 240, 255);
+        var mid = new Color32(196, 198, 208, 255);
+        tex.SetPixel(0, 0, light); tex.SetPixel(1, 1, light);
+        tex.SetPixel(1, 0, mid); tex.SetPixel(0, 1, mid);
+        return tex;
     }
 
     static Texture2D DrawTick()

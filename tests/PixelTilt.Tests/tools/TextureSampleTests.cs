@@ -135,6 +135,42 @@ public class TextureSampleTests
         Assert.Empty(Directory.GetFileSystemEntries(data.path));
     }
 
+    [Theory]
+    [InlineData("--grid", "24", "--size", "5")]
+    [InlineData("--colours", "4")]
+    [InlineData("--grid", "1")]
+    [InlineData("--grid", "65")]
+    [InlineData("--grid", "24", "--colours", "1")]
+    [InlineData("--grid", "24", "--colours", "13")]
+    [InlineData("--grid", "24", "--background", "sky")]
+    [InlineData("--grid", "24", "--background", "#12345")]
+    public void ConversionOptionsOutsideTheirRangesAreRefused(params string[] words)
+    {
+        using var data = new TempFolder();
+        using var input = new TempFolder();
+        File.WriteAllBytes(input.File("big.png"), Coordinates().EncodeToPNG());
+        var (code, stdout, stderr) = Run(["sample", input.File("big.png"), .. words, "--name", "out", "--data-dir", data.path]);
+        Assert.NotEqual(0, code);
+        Assert.Equal("", stdout);
+        Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void AGridConversionAlwaysWritesAPlayableLevel()
+    {
+        using var data = new TempFolder();
+        using var input = new TempFolder();
+        // 10,000 colours, far more than a level may have.
+        File.WriteAllBytes(input.File("photo.png"), Coordinates().EncodeToPNG());
+        var (code, stdout, stderr) = Run("sample", input.File("photo.png"), "--grid", "16", "--colours", "6", "--background", "auto", "--name", "photo", "--data-dir", data.path);
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        Assert.Contains("16 x 16 pixels", stdout);
+        var level = Texture2D.LoadPng(Path.Combine(data.path, "SaveImages", "photo.png"));
+        Assert.InRange(level.CountColors(), 2, 6);
+        Assert.Contains($"{level.CountColors()} colours", stdout);
+    }
+
     [Fact]
     public void AFailedWriteIsReported()
     {
