@@ -13,8 +13,8 @@ public static class LevelPictures
     public const string UserFolder = "levels";
     /// <summary>Largest picture side in pixels: a board of more cells is too slow to build and too small to see.</summary>
     public const int MaxSide = 64;
-    /// <summary>Smallest picture side in pixels: a board one cell across leaves no room between its frame bars.</summary>
-    public const int MinSide = 2;
+    /// <summary>Smallest picture side in pixels: a board one cell across is still a board (its corners close the frame).</summary>
+    public const int MinSide = 1;
 
     /// <param name="bundledDir">The game's own pictures with their list file.</param>
     /// <param name="userDir">The player's folder of extra PNGs; may be null or missing.</param>
@@ -23,7 +23,9 @@ public static class LevelPictures
     {
         var set = new LevelPictureSet();
         foreach (var path in ReadList(bundledDir, set.errors)) TryAdd(set, path, maxColors);
-        if (userDir != null && Directory.Exists(userDir))
+        if (userDir != null && File.Exists(userDir))
+            set.errors.Add($"The pictures folder '{userDir}' is a file, not a folder; no pictures of the player's were loaded.");
+        else if (userDir != null && Directory.Exists(userDir))
         {
             string[] files;
             try
@@ -76,7 +78,7 @@ public static class LevelPictures
     {
         try
         {
-            var tex = Texture2D.LoadPng(path);
+            var tex = Texture2D.LoadPng(path, MaxSide); // a bigger one is refused from its header, before it is decoded
             Check(tex, path, maxColors);
             set.pictures.Add(new LevelPicture(Path.GetFileNameWithoutExtension(path), path, tex));
         }
