@@ -78,7 +78,7 @@ public static class LevelPictures
     {
         try
         {
-            var tex = Texture2D.LoadPng(path, MaxSide); // a bigger one is refused from its header, before it is decoded
+            var tex = Texture2D.LoadPng(path, MaxSide, "a level picture"); // a bigger one is refused from its header, before it is decoded
             Check(tex, path, maxColors);
             set.pictures.Add(new LevelPicture(Path.GetFileNameWithoutExtension(path), path, tex));
         }

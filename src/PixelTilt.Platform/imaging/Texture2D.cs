@@ -80,14 +80,14 @@ public sealed class Texture2D
     /// Reads a PNG file. An unreadable file, one that is not a PNG, one over <paramref name="maxSide"/> pixels a side
     /// (checked from its header, before decoding) or an empty picture is one <see cref="PictureException"/> naming the file.
     /// </summary>
-    public static Texture2D LoadPng(string path, int maxSide = MaxDecodeSide) => Load(path, pngOnly: true, maxSide);
+    public static Texture2D LoadPng(string path, int maxSide = MaxDecodeSide, string kind = "a picture read here") => Load(path, pngOnly: true, maxSide, kind);
 
     /// <summary>Reads any picture file the decoder knows (PNG, JPEG, BMP, TGA, GIF...), with the same checks as <see cref="LoadPng"/>.</summary>
-    public static Texture2D LoadImage(string path, int maxSide = MaxDecodeSide) => Load(path, pngOnly: false, maxSide);
+    public static Texture2D LoadImage(string path, int maxSide = MaxDecodeSide, string kind = "a picture read here") => Load(path, pngOnly: false, maxSide, kind);
 
-    static Texture2D Load(string path, bool pngOnly, int maxSide)
+    static Texture2D Load(string path, bool pngOnly, int maxSide, string kind)
     {
-        var bytes = ReadPictureFile(path, maxSide);
+        var bytes = ReadPictureFile(path, maxSide, kind);
         if (pngOnly && !IsPng(bytes))
             throw new PictureException($"The picture '{path}' is not a PNG file.");
         return Decode(bytes, path);
@@ -96,9 +96,10 @@ public sealed class Texture2D
     /// <summary>
     /// The bytes of a picture file, checked before anything large happens: a regular file (a link is followed),
     /// at most <see cref="MaxFileBytes"/>, and a header the decoder knows saying at most
-    /// <paramref name="maxSide"/> pixels a side. Every refusal is a <see cref="PictureException"/> naming the file and why.
+    /// <paramref name="maxSide"/> pixels a side (<paramref name="kind"/> names what the limit is for). Every refusal is a
+    /// <see cref="PictureException"/> naming the file and why.
     /// </summary>
-    public static byte[] ReadPictureFile(string path, int maxSide = MaxDecodeSide)
+    public static byte[] ReadPictureFile(string path, int maxSide = MaxDecodeSide, string kind = "a picture read here")
     {
         byte[] bytes;
         try
@@ -142,7 +143,7 @@ public sealed class Texture2D
         if (h.Width <= 0 || h.Height <= 0)
             throw new PictureException($"The picture '{path}' has no pixels ({h.Width} x {h.Height}).");
         if (h.Width > maxSide || h.Height > maxSide)
-            throw new PictureException($"The picture '{path}' is {h.Width} x {h.Height} pixels; at most {maxSide} x {maxSide} can be read here.");
+            throw new PictureException($"The picture '{path}' is {h.Width} x {h.Height} pixels; {kind} is at most {maxSide} x {maxSide}.");
         return bytes;
     }
 

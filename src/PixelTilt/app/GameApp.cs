@@ -98,6 +98,11 @@ public static class GameApp
             if (shot != null)
                 Console.WriteLine(shot.takenAt > 0 ? $"shot: {options.shotAt} at frame {shot.takenAt}" : $"shot: {options.shotAt} not reached in {world.time.frameCount} frames");
             if (options.headless) PrintSummary(world, scene, store);
+            if (autoPlayer != null)
+            {
+                var spawner = scene.levelController.gemSpawner;
+                Console.WriteLine(spawner.ledger.Summary(spawner.gemList.Count) + (autoPlayer.accountingFault == null ? ", balanced" : ", NOT balanced"));
+            }
             return code;
         }
         finally

@@ -25,6 +25,10 @@ public sealed class GemLedger
         }
     }
 
+    /// <summary>The books in one line, for the end of an autoplay run.</summary>
+    public string Summary(int inPlay) =>
+        $"gems: handed out {handedOut}, in play {inPlay}, placed {placed}, collected {collected}, pooled {pooled}, split {split}";
+
     /// <summary>Null when the books balance with <paramref name="inPlay"/> gems still listed; otherwise the line that says how they do not.</summary>
     public string? Check(int inPlay)
     {

@@ -50,7 +50,7 @@ public sealed class ClusterBuilder : Behaviour
     {
         if (radius / blockSize > MaxBlocksToEdge)
             throw new ToolException(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"A radius of {radius} with blocks of {blockSize} is {radius / blockSize:0.#} blocks from centre to edge; the cluster view shows at most {MaxBlocksToEdge} (radius up to {MaxBlocksToEdge} x the block size)."));
+                $"A radius of {radius} with blocks of {blockSize} is {radius / blockSize:G4} blocks from centre to edge; the cluster view shows at most {MaxBlocksToEdge} (radius up to {MaxBlocksToEdge} x the block size)."));
     }
 
     /// <summary>Removes every child of the builder's object, at once.</summary>

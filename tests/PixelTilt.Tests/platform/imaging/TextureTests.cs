@@ -85,8 +85,8 @@ public class TextureTests
         { "zero", Texture2D.MaxDecodeSide, "not a regular file" },
         { "folder", Texture2D.MaxDecodeSide, "is a folder" },
         { "huge-file", Texture2D.MaxDecodeSide, "bytes" },
-        { "16000", Texture2D.MaxDecodeSide, "16000 x 16000 pixels; at most 4096 x 4096" },
-        { "4096", 64, "4096 x 4096 pixels; at most 64 x 64" },
+        { "16000", Texture2D.MaxDecodeSide, "16000 x 16000 pixels; a picture read here is at most 4096 x 4096" },
+        { "4096", 64, "4096 x 4096 pixels; a picture read here is at most 64 x 64" },
         { "cut", Texture2D.MaxDecodeSide, "cut short (truncated)" },
     };
 
