@@ -63,6 +63,7 @@ public sealed partial class SceneFixture
         gc.gemCollider.enabled = true;
         gc.gemRigid.isKinematic = false;
         spawner.gemList.Add(t);
+        spawner.ledger.HandOut();
         return gc;
     }
 

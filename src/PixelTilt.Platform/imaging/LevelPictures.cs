@@ -13,8 +13,8 @@ public static class LevelPictures
     public const string UserFolder = "levels";
     /// <summary>Largest picture side in pixels: a board of more cells is too slow to build and too small to see.</summary>
     public const int MaxSide = 64;
-    /// <summary>Smallest picture side in pixels: a board one cell across leaves no room between its frame bars.</summary>
-    public const int MinSide = 2;
+    /// <summary>Smallest picture side in pixels: a board one cell across is still a board (its corners close the frame).</summary>
+    public const int MinSide = 1;
     /// <summary>Most colours a level picture may have; the game shows one icon slot for each.</summary>
     public const int MaxColors = 12;
 
@@ -25,7 +25,9 @@ public static class LevelPictures
     {
         var set = new LevelPictureSet();
         foreach (var path in ReadList(bundledDir, set.errors)) TryAdd(set, path, maxColors);
-        if (userDir != null && Directory.Exists(userDir))
+        if (userDir != null && File.Exists(userDir))
+            set.errors.Add($"The pictures folder '{userDir}' is a file, not a folder; no pictures of the player's were loaded.");
+        else if (userDir != null && Directory.Exists(userDir))
         {
             string[] files;
             try
@@ -78,7 +80,7 @@ public static class LevelPictures
     {
         try
         {
-            var tex = Texture2D.LoadPng(path);
+            var tex = Texture2D.LoadPng(path, MaxSide, "a level picture"); // a bigger one is refused from its header, before it is decoded
             Check(tex, path, maxColors);
             set.pictures.Add(new LevelPicture(Path.GetFileNameWithoutExtension(path), path, tex));
         }

@@ -20,6 +20,7 @@ public static class ClusterCommand
             if (args.positional.Count > 0) throw new ToolException($"cluster: unexpected '{args.positional[0]}' (see --help).");
             float radius = args.PositiveFloat("cluster", "--radius");
             float blockSize = args.PositiveFloat("cluster", "--block-size");
+            ClusterBuilder.CheckSize(radius, blockSize); // before anything is built
 
             var world = new World { strict = true };
             var builder = BuildScene(world, radius, blockSize);

@@ -12,6 +12,9 @@ namespace PixelTilt.App;
 /// <summary>Puts the game together: saved data, the scene, and the host that runs it.</summary>
 public static class GameApp
 {
+    /// <summary>Exit code of an autoplay run whose gem books did not balance (the line saying how is on stderr).</summary>
+    public const int AccountingFaultExit = 4;
+
     public static int Run(GameOptions options)
     {
         // Say it before anything else starts (the sound device prints its own lines).
@@ -72,6 +75,7 @@ public static class GameApp
                 screenshotPath = options.screenshot,
                 dataDir = dataDir,
             };
+            Player.AutoPlayer? autoPlayer = null;
             var shot = options.shotAt == null ? null : new UI.ScreenshotPhase(options.shotAt);
             if (shot != null) hostOptions.screenshotWhen = shot.Due;
             if (options.mode == "blocks")
@@ -83,7 +87,7 @@ public static class GameApp
                 LevelLog? levelLog = null;
                 if (options.autoplay)
                 {
-                    world.inputSource = new Player.AutoPlayer(world);
+                    world.inputSource = autoPlayer = new Player.AutoPlayer(world);
                     levelLog = new LevelLog(world, scene, options.levels, Console.Out);
                     hostOptions.afterFrame = levelLog.AfterFrame;
                     hostOptions.shouldStop = () => levelLog.done;
@@ -92,9 +96,15 @@ public static class GameApp
             if (options.drop != null)
                 world.inputSource = new DroppedFileInput(world.inputSource is NullInputSource && !options.headless ? new WindowInput() : world.inputSource, options.drop, 10);
             int code = host.Run(world, hostOptions);
+            if (code == 0 && autoPlayer?.accountingFault != null) code = AccountingFaultExit;
             if (shot != null)
                 Console.WriteLine(shot.takenAt > 0 ? $"shot: {options.shotAt} at frame {shot.takenAt}" : $"shot: {options.shotAt} not reached in {world.time.frameCount} frames");
             if (options.headless) PrintSummary(world, scene, store);
+            if (autoPlayer != null)
+            {
+                var spawner = scene.levelController.gemSpawner;
+                Console.WriteLine(spawner.ledger.Summary(spawner.gemList.Count) + (autoPlayer.accountingFault == null ? ", balanced" : ", NOT balanced"));
+            }
             return code;
         }
         finally

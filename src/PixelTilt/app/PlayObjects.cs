@@ -125,6 +125,7 @@ public static class PlayObjects
         var blade = knife.AddComponent<BoxCollider>();
         blade.size = new Vector3(400f, 3f, 0.4f);
         blade.isTrigger = true;
+        blade.enabled = false; // waiting beyond the far edge it would split gems flung over it; on only while it sweeps
         AddMesh(world.CreateObject("KnifeMesh", knife.transform), Meshes.Knife(), new Material("Knife") { color = g.knifeColor }, new Vector3(30f, 12f, 12f));
         foreach (var r in knife.GetComponentsInChildren<MeshRenderer>(true)) r.enabled = false; // shown while it cuts
         pc.knifeTrans = knife.transform;

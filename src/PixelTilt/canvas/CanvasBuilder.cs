@@ -212,6 +212,10 @@ public class CanvasBuilder : Behaviour
 
         static void Set(MeshRenderer piece, Vector3 position, Vector3 scale)
         {
+            // A picture one cell across leaves the bar no length: the corners meet and close that side alone,
+            // and a bar of no length would be an empty box, which the physics refuses.
+            piece.gameObject.SetActive(scale.Z > 0f);
+            if (scale.Z <= 0f) return;
             piece.transform.localScale = scale;
             piece.transform.localPosition = position;
         }

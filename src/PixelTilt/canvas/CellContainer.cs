@@ -1,5 +1,6 @@
 using System.Numerics;
 using PixelTilt.Core;
+using PixelTilt.Gems;
 using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Imaging;
 using PixelTilt.Platform.Physics;
@@ -62,7 +63,7 @@ public class CellContainer : Behaviour
         gem.TweenScale(new Vector3(0.5f), 0.6f).SetDelay(0.3f)
             .OnComplete(() => gem.TweenScale(new Vector3(0.2f), 0.6f));
         hasPlaced = true;
-        gm.levelController.gemSpawner.RegisterDespawnGem(gem);
+        gm.levelController.gemSpawner.RegisterDespawnGem(gem, GemFate.Placed);
         if (arrowTrans != null)
         {
             arrowTrans.SetParent(null, true);

@@ -53,7 +53,7 @@ public class CleanerHandler : Behaviour
                 else
                 {
                     world.pools[PoolNames.Gems].Despawn(body.transform);
-                    spawner.RegisterDespawnGem(body.transform);
+                    spawner.RegisterDespawnGem(body.transform, GemFate.Collected);
                 }
             }
             else body.transform.position += Vector3.Normalize(d) * step;

@@ -135,7 +135,7 @@ public class GemController : Behaviour
             yield return null;
         }
         world.pools[PoolNames.Gems].Despawn(transform);
-        GameManager.instance.levelController.gemSpawner.RegisterDespawnGem(transform);
+        GameManager.instance.levelController.gemSpawner.RegisterDespawnGem(transform, GemFate.Collected);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -147,5 +147,8 @@ public class GemController : Behaviour
         halfGemMeshRender.gameObject.SetActive(true);
         halfGemRigid.gameObject.SetActive(true);
         halfGemRigid.AddForce(SplitForce, ForceMode.Force);
+        // A gem still in play has no cell to fall back to: it is counted out rather than waited for.
+        var spawner = GameManager.instance.levelController.gemSpawner;
+        if (spawner.gemList.Contains(transform)) spawner.RegisterDespawnGem(transform, GemFate.Split);
     }
 }

@@ -19,6 +19,8 @@ public class GemSpawner : Behaviour
     public float gemSize;
     /// <summary>Every gem of the current colour still in play, in spawn order.</summary>
     public List<Transform> gemList = new();
+    /// <summary>What became of every gem handed out for play; the autoplay checks it each frame.</summary>
+    public readonly GemLedger ledger = new();
     /// <summary>Gems of the block spawned but not yet released.</summary>
     public List<GemController> gemControllers = new();
     /// <summary>How many gems the current colour calls for; set by the canvas per colour.</summary>
@@ -58,6 +60,7 @@ public class GemSpawner : Behaviour
                     gc.Initialized01(gemMaterial);
                     gemControllers.Add(gc);
                     gemList.Add(gem);
+                    ledger.HandOut();
                 }
     }
 
@@ -73,10 +76,11 @@ public class GemSpawner : Behaviour
         gemControllers.Clear();
     }
 
-    /// <summary>Forgets a gem that left play; during the collect phase this is what fills the collect bar.</summary>
-    public void RegisterDespawnGem(Transform despawnGem)
+    /// <summary>Forgets a gem that left play and books how; during the collect phase this is what fills the collect bar.</summary>
+    public void RegisterDespawnGem(Transform despawnGem, GemFate fate)
     {
         gemList.Remove(despawnGem);
+        ledger.Count(fate); // even when it was not listed: a gem counted out twice must show in the books
         var gm = GameManager.instance;
         if (gm.levelController.levelStatus != 3) return;
         gm.uiManager.UpdateCollectProgressBar(CollectProgress());
@@ -104,6 +108,7 @@ public class GemSpawner : Behaviour
                 var gem = pool.Spawn(gemPrefab, pos, Quaternion.Identity);
                 gem.GetComponent<GemController>()!.Initialized(gemMaterial);
                 gemList.Add(gem);
+                ledger.HandOut();
                 gemCounter++;
             }
             yield return null;

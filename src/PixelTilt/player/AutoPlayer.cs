@@ -12,7 +12,8 @@ namespace PixelTilt.Player;
 /// <summary>
 /// Plays like a person with a mouse, through the same input the window gives: clicks the menu buttons,
 /// drags to tilt the board so the gems roll towards the empty holders, and steers the collect cup over
-/// what is left. It reads the scene to aim, as a player reads the screen.
+/// what is left. It reads the scene to aim, as a player reads the screen. Every frame it also checks
+/// the gem books and reports, once, the first time they do not balance.
 /// </summary>
 public sealed class AutoPlayer : IInputSource
 {
@@ -32,13 +33,26 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>How fast the hand carries the cup, world units per second.</summary>
     public float cupSpeed = 9f;
 
+    /// <summary>The first gem-accounting fault seen, or null; an autoplay run ends with a failing exit code on it.</summary>
+    public string? accountingFault;
+
     public AutoPlayer(World world) => this.world = world;
 
     public void Sample(InputState state, GameTime time)
     {
+        CheckGems();
         Decide(time);
         state.SetPointerPosition(pointer);
         state.SetPointerHeld(held);
+    }
+
+    void CheckGems()
+    {
+        if (accountingFault != null) return;
+        var spawner = GameManager.instance is { isDestroyed: false } gm ? gm.levelController?.gemSpawner : null;
+        if (spawner == null || spawner.ledger.Check(spawner.gemList.Count) is not string fault) return;
+        accountingFault = $"{fault} (frame {world.time.frameCount})";
+        world.log($"PixelTilt: {accountingFault}");
     }
 
     void Decide(GameTime time)

@@ -4,6 +4,7 @@ using PixelTilt.Core;
 using PixelTilt.Gems;
 using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Input;
+using PixelTilt.Platform.Physics;
 using PixelTilt.Platform.Render;
 using PixelTilt.Platform.Tweening;
 
@@ -227,9 +228,13 @@ public class PlayerController : Behaviour
         StartCoroutine(WaitToStartCollectGems());
     }
 
-    /// <summary>The knife is drawn only while it cuts; waiting at the far edge it would poke into the top of the view.</summary>
+    /// <summary>
+    /// The knife is drawn and cuts only while it sweeps; waiting at the far edge it would poke into the top
+    /// of the view and split any gem flung over that edge.
+    /// </summary>
     void ShowKnife(bool visible)
     {
         foreach (var r in knifeTrans.GetComponentsInChildren<MeshRenderer>(true)) r.enabled = visible;
+        if (knifeTrans.GetComponent<Collider>() is Collider blade) blade.enabled = visible;
     }
 }

@@ -26,8 +26,9 @@ public sealed class ClusterViewer : Behaviour
 
     void ChangeRadius(int steps)
     {
-        // Never below one block, so the disc always holds its centre block.
-        builder.radius = MathF.Max(builder.blockSize, builder.radius + steps * builder.blockSize);
+        // Never below one block, so the disc always holds its centre block, nor beyond what the view can show.
+        float most = ClusterBuilder.MaxBlocksToEdge * builder.blockSize;
+        builder.radius = Math.Clamp(builder.radius + steps * builder.blockSize, MathF.Min(builder.blockSize, most), most);
         Rebuild();
     }
 

@@ -9,8 +9,8 @@ namespace PixelTilt.Tools;
 /// </summary>
 public static class PictureConverter
 {
-    /// <summary>Sides a level picture may have, in cells.</summary>
-    public const int MinGrid = LevelPictures.MinSide, MaxGrid = LevelPictures.MaxSide;
+    /// <summary>Sides a converted picture may have, in cells: a one-cell strip plays, but makes a poor picture.</summary>
+    public const int MinGrid = 2, MaxGrid = LevelPictures.MaxSide;
     /// <summary>Most colours a level picture may have.</summary>
     public const int LevelColorCap = LevelPictures.MaxColors;
     /// <summary>Fewest colours a reduction may ask for.</summary>

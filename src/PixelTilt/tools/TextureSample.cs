@@ -85,7 +85,8 @@ public sealed class TextureSample : Behaviour
     {
         if (string.IsNullOrWhiteSpace(name))
             throw new ToolException("The output name is empty.");
-        if (name.Contains('/') || name.Contains('\\') || name.Contains("..") || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
-            throw new ToolException($"The output name '{name}' must be a plain file name: no folders, no '..'.");
+        // Dots inside a name ("a..b") are part of it; only "." and ".." themselves name folders.
+        if (name.Contains('/') || name.Contains('\\') || name == "." || name == ".." || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+            throw new ToolException($"The output name '{name}' must be a plain file name: no folders, not '.' or '..'.");
     }
 }

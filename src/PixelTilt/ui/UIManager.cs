@@ -168,7 +168,9 @@ public class UIManager : Behaviour
         levelProgressBar.fillAmount = 1f / n * p;
         levelClearIconBG.rectTransform!.anchoredPosition = new Vector2(n * s / 2f, 0f);
 
-        for (int i = 0; i < colorIcons.Length; i++)
+        // A picture with more colours than the scene has slots shows the first ones and never reads past the arrays.
+        int slots = Math.Min(colorIcons.Length, colorProgressIcons.Length);
+        for (int i = 0; i < slots; i++)
         {
             var slot = SlotOf(i);
             if (i >= n)
@@ -190,7 +192,7 @@ public class UIManager : Behaviour
     {
         progressBar.fillAmount = fillAmount;
         int p = GameManager.instance.levelController.currentCanvas.canvasProgress;
-        colorProgressIcons[p].fillAmount = fillAmount;
+        if ((uint)p < (uint)colorProgressIcons.Length) colorProgressIcons[p].fillAmount = fillAmount;
     }
 
     public void UpdateCollectProgressBar(float fillAmount)

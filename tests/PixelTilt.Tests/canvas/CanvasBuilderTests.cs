@@ -103,6 +103,26 @@ public class CanvasBuilderTests
         Assert.True(c.levelClearScaleFactor < 1f);
     }
 
+    [Theory]
+    [InlineData(1, 6)]
+    [InlineData(6, 1)]
+    [InlineData(1, 1)]
+    public void PicturesOnePixelAcrossBuildWithTheirCornersClosingTheShortSide(int w, int h)
+    {
+        using var s = Scene(Picture(w, h, (x, y) => (x + y) % 2 == 0 ? A : B), b => b.InPlay());
+        var c = s.canvas;
+        // A side one cell long has no bar between its corners; the others keep theirs.
+        Assert.Equal(h > 1, c.leftFrame.gameObject.activeSelf);
+        Assert.Equal(h > 1, c.rightFrame.gameObject.activeSelf);
+        Assert.Equal(w > 1, c.topFrame.gameObject.activeSelf);
+        Assert.Equal(w > 1, c.bottomFrame.gameObject.activeSelf);
+        s.OpenHolders();
+        int open = c.activeCells.Count;
+        s.Catch(c.activeCells[0]);
+        s.tw.Seconds(1f); // the physics takes the board as it is
+        Assert.Equal(open - 1, c.activeCells.Count);
+    }
+
     [Fact]
     public void LongPictureFitsTheCameraToTheGroundStrip()
     {

@@ -30,7 +30,7 @@ public class CleanerTests
         f.tw.Frames(2);
         Assert.All(gems, g => Assert.False(g.isPulsing));
         f.world.pools[PoolNames.Gems].Despawn(gems[0].transform);
-        f.spawner.RegisterDespawnGem(gems[0].transform);
+        f.spawner.RegisterDespawnGem(gems[0].transform, GemFate.Collected);
         f.tw.Frames(1);
         Assert.All(gems.Skip(1), g => Assert.True(g.isPulsing));
     }

@@ -73,11 +73,11 @@ public class GemSpawnerTests
         var c = f.FreeGem(new Vector3(2, 1, 4)).transform;
         f.lc.levelStatus = 3;
         f.pc.gemNumNeedCollect = 4;
-        f.spawner.RegisterDespawnGem(b);
-        f.spawner.RegisterDespawnGem(b);
+        f.spawner.RegisterDespawnGem(b, GemFate.Collected);
+        f.spawner.RegisterDespawnGem(b, GemFate.Collected);
         Assert.Equal(new[] { a, c }, f.spawner.gemList);
         Assert.Equal(0.5f, f.spawner.CollectProgress());
-        f.spawner.RegisterDespawnGem(a);
+        f.spawner.RegisterDespawnGem(a, GemFate.Collected);
         Assert.Equal(0.75f, f.spawner.CollectProgress());
     }
 

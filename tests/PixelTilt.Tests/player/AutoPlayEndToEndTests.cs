@@ -1,5 +1,6 @@
 using PixelTilt.Core;
 using PixelTilt.Gems;
+using PixelTilt.Player;
 using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Analytics;
 using PixelTilt.Tests.Platform.Store;
@@ -73,6 +74,10 @@ public class AutoPlayEndToEndTests(ITestOutputHelper output)
         // The old picture went with its canvas; nothing else is still out of the pool.
         Assert.All(everyGem, g => Assert.True(g.isDestroyed || !pool.IsSpawned(g)));
         Assert.Equal(0, pool.countInUse);
+        // The autoplay's own books agree: every gem handed out was placed, collected or returned.
+        Assert.Null(((AutoPlayer)tw.world.inputSource).accountingFault);
+        Assert.Equal(36, lc.gemSpawner.ledger.placed);
+        Assert.Equal(0, lc.gemSpawner.ledger.split);
 
         var lines = File.ReadAllLines(analyticsFile).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).ToList();
         Assert.Equal(new[] { ("game_started", "1"), ("game_finished", "1") },

@@ -124,5 +124,9 @@ public class ClusterViewerTests
         tw.Frames(2);
         Assert.Equal(1f, builder.radius); // never below one block
         Assert.Equal(5, builder.transform.childCount);
+        builder.radius = ClusterBuilder.MaxBlocksToEdge;
+        input.Key(PixelTilt.Platform.Input.Key.Up);
+        tw.Frames(1);
+        Assert.Equal(ClusterBuilder.MaxBlocksToEdge, builder.radius); // nor beyond what the view shows
     }
 }

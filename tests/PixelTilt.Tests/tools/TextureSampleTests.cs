@@ -172,6 +172,24 @@ public class TextureSampleTests
     }
 
     [Fact]
+    public void A_folder_to_sample_is_said_to_be_one_and_a_name_with_dots_inside_is_a_plain_name()
+    {
+        using var data = new TempFolder();
+        using var input = new TempFolder();
+        Directory.CreateDirectory(input.File("pics"));
+        File.WriteAllBytes(input.File("big.png"), Quarters().EncodeToPNG());
+
+        var (code, _, stderr) = Run("sample", input.File("pics"), "--size", "25", "--name", "out", "--data-dir", data.path);
+        Assert.Equal(1, code);
+        Assert.Contains($"'{input.File("pics")}' is a folder", stderr);
+
+        (code, _, stderr) = Run("sample", input.File("big.png"), "--size", "25", "--name", "a..b", "--data-dir", data.path);
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        Assert.True(File.Exists(Path.Combine(data.path, "SaveImages", "a..b.png")));
+    }
+
+    [Fact]
     public void AFailedWriteIsReported()
     {
         using var data = new TempFolder();
@@ -201,6 +219,18 @@ public class TextureSampleTests
         Assert.NotEqual(0, code);
         Assert.Equal("", stdout);
         Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Theory]
+    [InlineData("1000", "1")] // 3.1 million blocks
+    [InlineData("1e30", "1")] // a loop bound past the int range
+    [InlineData("1", "1e-30")]
+    public void A_cluster_wider_than_the_view_can_show_is_refused_naming_the_limit(string radius, string blockSize)
+    {
+        var (code, stdout, stderr) = Run("cluster", "--radius", radius, "--block-size", blockSize, "--headless");
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        Assert.Contains($"at most {ClusterBuilder.MaxBlocksToEdge}", stderr);
     }
 
     [Fact]

@@ -190,6 +190,25 @@ public class UIManagerTests
         Assert.Equal(0.5f, ui.colorIcons[0].color.a, 2); // alpha comes through
     }
 
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(4, 2)] // progress icons fewer than swatches
+    public void MoreColoursThanIconSlotsFillTheSlotsThereAreAndNeverThrow(int swatches, int progressIcons)
+    {
+        using var s = SceneFixture.Build(b => b.ReferenceScreen());
+        var ui = s.ui;
+        ui.colorIcons = ui.colorIcons[..swatches];
+        ui.colorProgressIcons = ui.colorProgressIcons[..progressIcons];
+        for (int p = 0; p < 6; p++)
+        {
+            s.LayOutIcons(6, p);
+            ui.UpdateProgressBar(0.5f);
+            Assert.Equal(0.5f, ui.progressBar.fillAmount);
+        }
+        Assert.All(ui.colorProgressIcons, icon => Assert.True(icon.rectTransform!.parentRect!.gameObject.activeSelf));
+        Assert.Equal(1f, ui.colorProgressIcons[^1].fillAmount); // its colour is done by the sixth
+    }
+
     [Fact]
     public void BarsFillWithCellsAndWithTheCollectPhase()
     {

@@ -24,7 +24,7 @@ public class LevelPicturesTests
         Save(bundled.File("good.png"), Picture(8, 8, 12));
         Save(bundled.File("wide.png"), Picture(65, 10, 2));
         Save(bundled.File("tall.png"), Picture(10, 65, 2));
-        Save(bundled.File("thin.png"), Picture(10, 1, 2)); // a board one cell deep has no room between its frame bars
+        Save(bundled.File("thin.png"), Picture(10, 1, 2)); // one cell deep is still a board
         Save(bundled.File("busy.png"), Picture(8, 8, 13));
         Save(bundled.File("twins.png"), Picture(8, 8, 12, alphaTwin: true));
         Save(bundled.File("edge.png"), Picture(64, 64, 3));
@@ -42,10 +42,23 @@ public class LevelPicturesTests
 
         var set = LevelPictures.Load(bundled.path, user.path, 12);
 
-        Assert.Equal(["good", "edge", "C", "a", "b"], set.pictures.Select(p => p.name));
-        foreach (var bad in new[] { "wide.png", "tall.png", "thin.png", "busy.png", "twins.png", "missing.png", "text.png", "empty.png", "../outside.png", "broken.png" })
+        Assert.Equal(["good", "thin", "edge", "C", "a", "b"], set.pictures.Select(p => p.name));
+        foreach (var bad in new[] { "wide.png", "tall.png", "busy.png", "twins.png", "missing.png", "text.png", "empty.png", "../outside.png", "broken.png" })
             Assert.Single(set.errors, e => e.Contains(bad));
-        Assert.Equal(10, set.errors.Count);
+        Assert.Equal(9, set.errors.Count);
+    }
+
+    [Fact]
+    public void A_pictures_folder_that_is_a_file_is_said_not_ignored()
+    {
+        using var bundled = new TempFolder();
+        Save(bundled.File("good.png"), Picture(8, 8, 2));
+        File.WriteAllText(bundled.File(LevelPictures.ListFile), "good.png\n");
+        string notAFolder = bundled.File("levels");
+        File.WriteAllText(notAFolder, "");
+        var set = LevelPictures.Load(bundled.path, notAFolder, 12);
+        Assert.Single(set.pictures);
+        Assert.Contains($"'{notAFolder}' is a file, not a folder", Assert.Single(set.errors));
     }
 
     [Fact]
