@@ -35,6 +35,7 @@ public sealed class WindowHost : IGameHost
         var saved = settingsPath == null ? null : WindowSettings.Load(settingsPath, Console.Error.WriteLine);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowStart.Install(); // Raylib goes on after GLFW fails to start and crashes: this catches it first
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
