@@ -19,11 +19,12 @@ internal static unsafe class WindowStart
     /// <summary>Set in the retry's environment, so that it gives up instead of retrying again.</summary>
     internal const string RetryMarker = "PIXELTILT_WINDOW_RETRY";
     const string GlfwInitFailed = "GLFW: Failed to initialize GLFW";
+    const string AudioFailed = "AUDIO: Failed to initialize";
 
     [DllImport("libc.so.6", EntryPoint = "vsnprintf")]
     static extern int VsnprintfLinux(byte* buffer, nuint size, sbyte* format, sbyte* args);
 
-    /// <summary>Routes Raylib's log through <see cref="OnLog"/>; call it before InitWindow.</summary>
+    /// <summary>Routes Raylib's log through <see cref="OnLog"/>; call it before InitWindow or InitAudioDevice.</summary>
     internal static void Install() => Raylib.SetTraceLogCallback(&OnLog);
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
@@ -33,6 +34,8 @@ internal static unsafe class WindowStart
         {
             string text = Marshal.PtrToStringUTF8((IntPtr)format) ?? "";
             if (text.StartsWith(GlfwInitFailed, StringComparison.Ordinal)) End(Environment.GetEnvironmentVariable(RetryMarker) == null ? RunAgain() : GiveUp());
+            // a sound device that does not open is said once, in our words, by AudioOutput
+            if (text.StartsWith(AudioFailed, StringComparison.Ordinal)) return;
             Console.Out.WriteLine($"{Label(level)}: {Format(format, args, text)}");
         }
         catch (Exception e)

@@ -74,36 +74,48 @@ sealed class RefusingDisplay : IDisposable
 /// <summary>The window opens, or the program says why and ends with 3, when the display refuses the window library's connection.</summary>
 public sealed class WindowStartTests(DisplayFixture fixture) : IClassFixture<DisplayFixture>
 {
-    (int code, string stdout, string stderr, bool shot) Start(Func<int, bool> allow, out int connections)
+    string Display()
     {
         if (fixture.display == null)
         {
             if (Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail($"window tests need a display: {fixture.missing}");
             Skip.If(true, $"no display: {fixture.missing}");
         }
-        Skip.IfNot(RefusingDisplay.CanProxy(fixture.display!), $"display {fixture.display} is not a local socket");
-        using var display = new RefusingDisplay(fixture.display!, allow);
+        return fixture.display!;
+    }
+
+    static (int code, string stdout, string stderr, bool shot) Run(string display, string program, params string[] args)
+    {
         var dir = Directory.CreateTempSubdirectory("pixeltilt-start-");
         try
         {
             var png = Path.Combine(dir.FullName, "shot.png");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PixelTilt.Samples.dll"));
-            foreach (var a in new[] { "cubes", "--frames", "2", "--screenshot", png, "--data-dir", dir.FullName })
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
+            foreach (var a in args.Concat(new[] { "--frames", "2", "--screenshot", png, "--data-dir", dir.FullName }))
                 psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = display.name;
+            psi.Environment["DISPLAY"] = display;
             psi.Environment.Remove("PIXELTILT_WINDOW_RETRY");
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
             var output = p.StandardOutput.ReadToEnd();
             Assert.True(p.WaitForExit(60_000), "the program did not exit within a minute");
-            connections = display.connections;
             return (p.ExitCode, output, err.Result, File.Exists(png));
         }
         finally
         {
             dir.Delete(true);
         }
+    }
+
+    (int code, string stdout, string stderr, bool shot) Start(Func<int, bool> allow, out int connections)
+    {
+        var real = Display();
+        Skip.IfNot(RefusingDisplay.CanProxy(real), $"display {real} is not a local socket");
+        using var display = new RefusingDisplay(real, allow);
+        var r = Run(display.name, "PixelTilt.Samples.dll", "cubes");
+        connections = display.connections;
+        return r;
     }
 
     [SkippableFact]
@@ -126,5 +138,16 @@ public sealed class WindowStartTests(DisplayFixture fixture) : IClassFixture<Dis
         Assert.False(r.shot);
         Assert.Equal(4, connections);
         Assert.Equal(new[] { WindowHost.NoDisplayMessage }, r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [SkippableFact]
+    public void Sound_library_noise_stays_off_the_console()
+    {
+        // Where there is no sound card the library looks for one and complains at length; we say it once.
+        var r = Run(Display(), "PixelTilt.dll");
+        Assert.True(r.code == 0, $"exit {r.code}: {r.stderr}");
+        var lines = (r.stdout + r.stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib") || l.StartsWith("WARNING: AUDIO"));
+        Assert.True(lines.Count(l => l.Contains("sound device", StringComparison.OrdinalIgnoreCase)) <= 1, string.Join("\n", lines));
     }
 }
