@@ -26,7 +26,7 @@ public sealed class WindowHost : IGameHost
 
     public int Run(World world, HostOptions options)
     {
-        if (!DisplayCheck.HasDisplay())
+        if (!DisplayCheck.TryOpen(out var held))
         {
             Console.Error.WriteLine(NoDisplayMessage);
             return 3;
@@ -39,7 +39,14 @@ public sealed class WindowHost : IGameHost
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(saved?.width ?? DefaultWidth, saved?.height ?? DefaultHeight, options.title);
+        try
+        {
+            Raylib.InitWindow(saved?.width ?? DefaultWidth, saved?.height ?? DefaultHeight, options.title);
+        }
+        finally
+        {
+            DisplayCheck.Close(held); // the window's own connection keeps the server from resetting now
+        }
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(NoDisplayMessage);

@@ -80,6 +80,7 @@ internal static unsafe class WindowStart
         var psi = new ProcessStartInfo(exe) { UseShellExecute = false };
         foreach (var a in argv.Skip(1)) psi.ArgumentList.Add(a);
         psi.Environment[RetryMarker] = "1";
+        Thread.Sleep(250); // a refused connection is most often a busy server: give it a moment
         try
         {
             using var child = Process.Start(psi);
