@@ -1,0 +1,38 @@
+using PixelTilt.Core;
+using PixelTilt.App;
+using PixelTilt.Platform.Scene;
+
+namespace PixelTilt.Bench;
+
+/// <summary>Counts the world's reported errors and phases that stand still; one per scene.</summary>
+public sealed class StuckWatch(World world, StarterScene scene)
+{
+    public int errors, stuck;
+    public string? firstError, firstStuck;
+    (int status, GameState state, int progress, int gems) last;
+    double since;
+    bool reported;
+
+    public void Install() => world.log = msg =>
+    {
+        errors++;
+        firstError ??= msg;
+    };
+
+    public void AfterFrame()
+    {
+        var lc = scene.levelController;
+        var canvas = lc.currentCanvas;
+        var now = (lc.levelStatus, scene.gameManager.gameState, canvas?.canvasProgress ?? -1, lc.gemSpawner.gemList.Count);
+        double t = world.time.timeAsDouble;
+        if (now != last) { last = now; since = t; reported = false; return; }
+        if (!reported && now.Item4 > 0 && t - since > SessionWatch.StuckSeconds)
+        {
+            reported = true;
+            stuck++;
+            firstStuck ??= $"status {now.levelStatus}, state {now.gameState}, colour {now.Item3}, {now.Item4} gems listed, for {t - since:F0} s at frame {world.time.frameCount}";
+        }
+    }
+    // A gem-accounting check (handed out = placed + collected + pooled + split) belongs beside these counts
+    // once the autoplay player offers one: count its failures as errors here.
+}
