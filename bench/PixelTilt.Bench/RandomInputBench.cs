@@ -30,7 +30,7 @@ public sealed class RandomInputBench : IBenchmark
             {
                 var (world, scene, stage, _) = BenchScenes.WithBlockStage();
                 GameRandom.Seed(seed);
-                var watch = new StuckWatch(world, scene);
+                var watch = new StuckWatch(world, scene, boardPhaseCounts: false);
                 watch.Install();
                 world.inputSource = new RandomPlayer(world, seed, debug);
                 for (int f = 0; f < frames; f++)

@@ -18,7 +18,7 @@ public sealed class SoakBench : IBenchmark
         int seed = args.Length > 1 ? int.Parse(args[1]) : 1;
         var (world, scene, _, _) = BenchScenes.WithBlockStage();
         GameRandom.Seed(seed);
-        var watch = new StuckWatch(world, scene);
+        var watch = new StuckWatch(world, scene, boardPhaseCounts: true);
         watch.Install();
         world.inputSource = new AutoPlayer(world);
         var log = new LevelLog(world, scene, levels, TextWriter.Null);

@@ -5,8 +5,10 @@ using PixelTilt.Platform.Scene;
 namespace PixelTilt.Bench;
 
 /// <summary>Counts the world's reported errors and phases that stand still; one per scene.</summary>
-public sealed class StuckWatch(World world, StarterScene scene)
+public sealed class StuckWatch(World world, StarterScene scene, bool boardPhaseCounts)
 {
+    // The board phase (level status 1) waits on the player's tilting: under random input a minute
+    // without a catch is the player, not the game, so only the autoplay soak counts it.
     public int errors, stuck;
     public string? firstError, firstStuck;
     (int status, GameState state, int progress, int gems) last;
@@ -26,7 +28,8 @@ public sealed class StuckWatch(World world, StarterScene scene)
         var now = (lc.levelStatus, scene.gameManager.gameState, canvas?.canvasProgress ?? -1, lc.gemSpawner.gemList.Count);
         double t = world.time.timeAsDouble;
         if (now != last) { last = now; since = t; reported = false; return; }
-        if (!reported && now.Item4 > 0 && t - since > SessionWatch.StuckSeconds)
+        bool waitsOnPlayer = !boardPhaseCounts && now.levelStatus == 1;
+        if (!reported && !waitsOnPlayer && now.Item4 > 0 && t - since > SessionWatch.StuckSeconds)
         {
             reported = true;
             stuck++;
