@@ -33,7 +33,8 @@ public sealed class StuckWatch(World world, StarterScene scene, bool boardPhaseC
         {
             reported = true;
             stuck++;
-            firstStuck ??= $"status {now.levelStatus}, state {now.gameState}, colour {now.Item3}, {now.Item4} gems listed, for {t - since:F0} s at frame {world.time.frameCount}";
+            firstStuck ??= $"status {now.levelStatus}, state {now.gameState}, colour {now.Item3}, {now.Item4} gems listed, for {t - since:F0} s at frame {world.time.frameCount}; first gems: "
+                + string.Join(", ", lc.gemSpawner.gemList.Take(3).Select(g => $"{g.position} {(g.gameObject.activeInHierarchy ? "on" : "off")}"));
         }
     }
     // A gem-accounting check (handed out = placed + collected + pooled + split) belongs beside these counts
