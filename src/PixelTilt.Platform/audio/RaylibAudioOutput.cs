@@ -15,6 +15,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     /// <summary>Opens the device; null when it does not come up.</summary>
     internal static IAudioOutput? TryOpen()
     {
+        AlsaErrors.Silence();
+        Host.WindowStart.Install();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) return null;
         return new RaylibAudioOutput();

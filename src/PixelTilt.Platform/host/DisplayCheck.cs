@@ -13,17 +13,39 @@ public static class DisplayCheck
 
     public static bool HasDisplay()
     {
+        if (!TryOpen(out var display)) return false;
+        Close(display);
+        return true;
+    }
+
+    /// <summary>
+    /// Opens a connection to the display, to be held until the window is open: an X server whose last
+    /// client leaves resets, and refuses connections while it does, so closing a check's connection
+    /// just before the window library connects is what made that connection fail.
+    /// </summary>
+    internal static bool TryOpen(out IntPtr display)
+    {
+        display = IntPtr.Zero;
         if (!OperatingSystem.IsLinux()) return true; // other desktops always have one
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) return false;
-            XCloseDisplay(d);
-            return true;
+            // a server in the middle of such a reset refuses for a moment: only a few refusals in a row mean no display
+            for (int attempt = 0; ; attempt++)
+            {
+                display = XOpenDisplay(IntPtr.Zero);
+                if (display != IntPtr.Zero) return true;
+                if (attempt == 2) return false;
+                Thread.Sleep(100);
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return false;
         }
+    }
+
+    internal static void Close(IntPtr display)
+    {
+        if (display != IntPtr.Zero) XCloseDisplay(display);
     }
 }

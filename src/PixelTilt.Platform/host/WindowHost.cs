@@ -26,7 +26,7 @@ public sealed class WindowHost : IGameHost
 
     public int Run(World world, HostOptions options)
     {
-        if (!DisplayCheck.HasDisplay())
+        if (!DisplayCheck.TryOpen(out var held))
         {
             Console.Error.WriteLine(NoDisplayMessage);
             return 3;
@@ -35,10 +35,18 @@ public sealed class WindowHost : IGameHost
         var saved = settingsPath == null ? null : WindowSettings.Load(settingsPath, Console.Error.WriteLine);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowStart.Install(); // Raylib goes on after GLFW fails to start and crashes: this catches it first
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(saved?.width ?? DefaultWidth, saved?.height ?? DefaultHeight, options.title);
+        try
+        {
+            Raylib.InitWindow(saved?.width ?? DefaultWidth, saved?.height ?? DefaultHeight, options.title);
+        }
+        finally
+        {
+            DisplayCheck.Close(held); // the window's own connection keeps the server from resetting now
+        }
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(NoDisplayMessage);

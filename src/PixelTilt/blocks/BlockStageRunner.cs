@@ -70,6 +70,9 @@ public sealed class BlockStageRunner : Behaviour
         cameraRot = cam.transform.rotation;
         cameraFov = cam.fieldOfView;
 
+        // Gems out in the main menu came from a debug key (M hands out a block, G pours) and belong to no
+        // level; switched off behind the stage they would stay listed for the next level's count.
+        gm.levelController.gemSpawner.ReturnAllGems();
         // The picture waits behind the stage: its empty holders would catch the falling pieces as gems.
         hiddenForStage.Clear();
         var canvas = gm.levelController.currentCanvas;

@@ -325,7 +325,8 @@ public class CanvasBuilder : Behaviour
     /// <summary>Peels the current cover off from the +x edge to beyond the −x edge, then brings the gems.</summary>
     public IEnumerator RemoveCurrentCover()
     {
-        var cover = removeCover!;
+        var cover = removeCover;
+        if (cover == null) yield break; // nothing left to peel
         var holder = cover.GetComponent<ModifierHolder>()!;
         var bend = cover.GetComponent<Bend>()!;
         holder.NotifyMeshChanged();
@@ -338,6 +339,8 @@ public class CanvasBuilder : Behaviour
 
         while (offset.X > -width / 2f - 2f)
         {
+            // a rebuild (debug key M) replaced this cover and peels its own: this peel is over
+            if (cover.gameObject.isDestroyed) yield break;
             offset.X += time.deltaTime * (width / -1.2f);
             bend.offset = offset;
             holder.Apply(); // deform now, so this frame's picture shows this frame's offset

@@ -76,6 +76,20 @@ public class GemSpawner : Behaviour
         gemControllers.Clear();
     }
 
+    /// <summary>Stops a pour under way and returns every listed gem to the pool: none is left in play.</summary>
+    public void ReturnAllGems()
+    {
+        StopAllCoroutines();
+        var pool = world.pools[PoolNames.Gems];
+        foreach (var gem in gemList)
+        {
+            if (!gem.isDestroyed) pool.Despawn(gem);
+            ledger.Count(GemFate.Pooled);
+        }
+        gemList.Clear();
+        gemControllers.Clear();
+    }
+
     /// <summary>Forgets a gem that left play and books how; during the collect phase this is what fills the collect bar.</summary>
     public void RegisterDespawnGem(Transform despawnGem, GemFate fate)
     {

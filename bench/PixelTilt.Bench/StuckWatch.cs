@@ -1,0 +1,46 @@
+using PixelTilt.Core;
+using PixelTilt.App;
+using PixelTilt.Platform.Scene;
+
+namespace PixelTilt.Bench;
+
+/// <summary>Counts the world's reported errors and phases that stand still; one per scene.</summary>
+public sealed class StuckWatch(World world, StarterScene scene, bool boardPhaseCounts)
+{
+    // The board phase (level status 1) waits on the player's tilting: under random input a minute
+    // without a catch is the player, not the game, so only the autoplay soak counts it.
+    public int errors, stuck, unaccounted;
+    public string? firstError, firstStuck, firstUnaccounted;
+    (int status, GameState state, int progress, int gems) last;
+    double since;
+    bool reported;
+
+    public void Install() => world.log = msg =>
+    {
+        errors++;
+        firstError ??= msg;
+    };
+
+    public void AfterFrame()
+    {
+        var lc = scene.levelController;
+        var canvas = lc.currentCanvas;
+        var now = (lc.levelStatus, scene.gameManager.gameState, canvas?.canvasProgress ?? -1, lc.gemSpawner.gemList.Count);
+        // Every gem handed out is in play, placed, collected, pooled or split, every frame.
+        if (lc.gemSpawner.ledger.Check(lc.gemSpawner.gemList.Count) is string books)
+        {
+            unaccounted++;
+            firstUnaccounted ??= $"{books} at frame {world.time.frameCount}";
+        }
+        double t = world.time.timeAsDouble;
+        if (now != last) { last = now; since = t; reported = false; return; }
+        bool waitsOnPlayer = !boardPhaseCounts && now.levelStatus == 1;
+        if (!reported && !waitsOnPlayer && now.Item4 > 0 && t - since > SessionWatch.StuckSeconds)
+        {
+            reported = true;
+            stuck++;
+            firstStuck ??= $"status {now.levelStatus}, state {now.gameState}, colour {now.Item3}, {now.Item4} gems listed, for {t - since:F0} s at frame {world.time.frameCount}; first gems: "
+                + string.Join(", ", lc.gemSpawner.gemList.Take(3).Select(g => $"{g.position} {(g.gameObject.activeInHierarchy ? "on" : "off")}"));
+        }
+    }
+}
