@@ -26,6 +26,7 @@ public static class CommandLine
           --screenshot FILE   with --frames: save the window as PNG after the last frame
           --mode MODE         picture (default) or blocks
           --help              show this text
+          --version           print the version
         """;
 
     public static GameOptions Parse(IReadOnlyList<string> args)
@@ -45,6 +46,7 @@ public static class CommandLine
                 case "--headless": o.headless = true; break;
                 case "--autoplay": o.autoplay = true; break;
                 case "--help" or "-h": o.help = true; break;
+                case "--version": o.version = true; break;
                 case "--frames": o.frames = PositiveInt(args, ref i, a); break;
                 case "--levels": o.levels = PositiveInt(args, ref i, a); break;
                 case "--seed": o.seed = Int(args, ref i, a); break;

@@ -11,6 +11,9 @@ namespace PixelTilt.App;
 /// <summary>Puts the game together: saved data, the scene, and the host that runs it.</summary>
 public static class GameApp
 {
+    /// <summary>Pixels square; the window manager scales it for the title bar and task switcher.</summary>
+    const int WindowIconSize = 64;
+
     public static int Run(GameOptions options)
     {
         // Say it before anything else starts (the sound device prints its own lines).
@@ -71,6 +74,7 @@ public static class GameApp
                 frames = options.frames ?? (options.headless && !options.autoplay ? 1 : null),
                 screenshotPath = options.screenshot,
                 dataDir = dataDir,
+                icon = options.headless ? null : UI.AppIcon.Draw(WindowIconSize),
             };
             var shot = options.shotAt == null ? null : new UI.ScreenshotPhase(options.shotAt);
             if (shot != null) hostOptions.screenshotWhen = shot.Due;
