@@ -16,6 +16,8 @@ public sealed class HostOptions
     /// <summary>Called after every frame (tools, autoplay bookkeeping).</summary>
     public Action? afterFrame;
     public string title = "PixelTilt";
+    /// <summary>The window's icon (window host); none keeps the system's default.</summary>
+    public Imaging.Texture2D? icon;
     /// <summary>The data folder; the window host keeps its size and place there. None: nothing is remembered.</summary>
     public string? dataDir;
 }

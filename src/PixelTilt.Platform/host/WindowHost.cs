@@ -57,6 +57,7 @@ public sealed class WindowHost : IGameHost
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause), not to closing
             Raylib.SetWindowMinSize(180, 320);
+            if (options.icon != null) SetIcon(options.icon);
             if (saved != null && saved.IsOnSomeMonitor()) Raylib.SetWindowPosition(saved.x, saved.y);
             if (world.inputSource is NullInputSource) world.inputSource = new WindowInput();
             code = Loop(world, options);
@@ -72,6 +73,13 @@ public sealed class WindowHost : IGameHost
             Raylib.CloseWindow();
         }
         return code;
+    }
+
+    static void SetIcon(Imaging.Texture2D icon)
+    {
+        var image = Raylib.LoadImageFromMemory(".png", icon.EncodeToPNG());
+        Raylib.SetWindowIcon(image); // the window keeps its own copy
+        Raylib.UnloadImage(image);
     }
 
     int Loop(World world, HostOptions options)

@@ -33,6 +33,7 @@ public static class CommandLine
           --scene FILE        for level designers: play this scene file instead of the
                               bundled assets/scene.json
           --help              show this text
+          --version           print the version
         """;
 
     public static GameOptions Parse(IReadOnlyList<string> args)
@@ -52,6 +53,7 @@ public static class CommandLine
                 case "--headless": o.headless = true; break;
                 case "--autoplay": o.autoplay = true; break;
                 case "--help" or "-h": o.help = true; break;
+                case "--version": o.version = true; break;
                 case "--frames": o.frames = PositiveInt(args, ref i, a); break;
                 case "--levels": o.levels = PositiveInt(args, ref i, a); break;
                 case "--seed": o.seed = Int(args, ref i, a); break;

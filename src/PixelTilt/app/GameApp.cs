@@ -14,6 +14,8 @@ public static class GameApp
 {
     /// <summary>Exit code of an autoplay run whose gem books did not balance (the line saying how is on stderr).</summary>
     public const int AccountingFaultExit = 4;
+    /// <summary>Pixels square; the window manager scales it for the title bar and task switcher.</summary>
+    const int WindowIconSize = 64;
 
     public static int Run(GameOptions options)
     {
@@ -74,6 +76,7 @@ public static class GameApp
                 frames = options.frames ?? (options.headless && !options.autoplay ? 1 : null),
                 screenshotPath = options.screenshot,
                 dataDir = dataDir,
+                icon = options.headless ? null : UI.AppIcon.Draw(WindowIconSize),
             };
             Player.AutoPlayer? autoPlayer = null;
             var shot = options.shotAt == null ? null : new UI.ScreenshotPhase(options.shotAt);

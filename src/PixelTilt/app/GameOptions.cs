@@ -12,6 +12,7 @@ public sealed class GameOptions
     public string? screenshot;
     public string mode = "picture";
     public bool help;
+    public bool version;
     /// <summary>Tool subcommand ("sample", "cluster") or null to play.</summary>
     public string? command;
     /// <summary>Words after the subcommand, for the tool to read.</summary>

@@ -206,6 +206,10 @@ public static class UILayout
         public static readonly Vector2 HintOffset = new(0, -60);
         public static readonly Vector2 HintSize = new(900, 60);
         public const float HintFontSize = 40;
+        /// <summary>Small, under the hint.</summary>
+        public static readonly Vector2 VersionOffset = new(0, -115);
+        public static readonly Vector2 VersionSize = new(900, 40);
+        public const float VersionFontSize = 28;
     }
 
     public static class Loading

@@ -137,6 +137,7 @@ public static class UIScreens
         var quit = BigButton(world, "QuitButton", panel, Top, new Vector2(0, y), button, st.T("quit"), st, "quitButton", "quitButtonEdge");
         quit.button.onClick.AddListener(pause.OnQuitButtonPressed);
         Label(world, "Hint", panel, Bottom, Pause.HintOffset, Pause.HintSize, st.T("pauseHint"), Pause.HintFontSize, st.C("title"));
+        Label(world, "Version", panel, Bottom, Pause.VersionOffset, Pause.VersionSize, $"PixelTilt {AppVersion.Text}", Pause.VersionFontSize, st.C("title"));
         pause.pauseScreen.gameObject.SetActive(false);
     }
 

@@ -56,6 +56,17 @@ public class GameAppTests
     }
 
     [Fact]
+    public void VersionIsTheProjectsPlainVersionOnTheCommandLineAndThePauseScreen()
+    {
+        Assert.True(CommandLine.Parse(["--version"]).version);
+        // The project file's Version, without the build's source revision appended.
+        Assert.Equal(typeof(AppVersion).Assembly.GetName().Version!.ToString(3), AppVersion.Text);
+        using var s = SceneFixture.Build();
+        var label = SceneFixture.Element(s.pause.pauseScreen, "Version").GetComponent<PixelTilt.Platform.UI.Text>()!;
+        Assert.Equal($"PixelTilt {AppVersion.Text}", label.text);
+    }
+
+    [Fact]
     public void DataFolderThatCannotBeCreatedEndsWithOneMessage()
     {
         using var tmp = new TempFolder();
