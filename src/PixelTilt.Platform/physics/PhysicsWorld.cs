@@ -30,8 +30,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
 {
     /// <summary>Seconds of game time per physics step.</summary>
     public float fixedDeltaTime = 1f / 60f;
-    /// <summary>Steps run at most in one frame; the rest of a long frame is dropped rather than simulated late.</summary>
-    public int maxStepsPerFrame = 8;
+    /// <summary>
+    /// Steps run at most in one frame; the rest of a long frame is dropped rather than simulated late. Kept to the
+    /// three that game time allows a frame, since every catch-up step makes the frame that needed it slower still.
+    /// </summary>
+    public int maxStepsPerFrame = 3;
     /// <summary>Use Jitter2's worker threads for a step (callbacks still run on the main thread).</summary>
     public bool multiThreaded = true;
     /// <summary>
