@@ -18,12 +18,13 @@ namespace PixelTilt.Bench;
 public sealed class PlayBench : IBenchmark
 {
     public string name => "play";
-    public string description => "headless autoplay of the bundled levels: speed, frame step and allocations per level; args: [levels=all]";
+    public string description => "headless autoplay of the bundled levels: speed, frame step and allocations per level; args: [levels=all] [first level=1]";
 
     public void Run(string[] args)
     {
         GameDatas.store = new MemoryStore();
         GameAnalytics.service = new MemoryAnalytics();
+        if (args.Length > 1) GameDatas.playerLevel = int.Parse(args[1]);
         GameRandom.Seed(1);
         var world = new World();
         var scene = StarterScene.Build(world, data: SceneData.Load(SceneData.BundledPath), report: _ => { });
@@ -35,7 +36,7 @@ public sealed class PlayBench : IBenchmark
         var ui = scene.uiManager;
         var lc = scene.levelController;
         var sw = new Stopwatch();
-        var rows = new List<(string name, int cells, double speed, double median, double p99, double bytes)>();
+        var rows = new List<(string name, int cells, double speed, double median, double p99, double worst, double bytes)>();
         for (int level = 0; level < levels; level++)
         {
             var canvas = lc.currentCanvas;
@@ -51,15 +52,16 @@ public sealed class PlayBench : IBenchmark
                 sw.Restart();
                 world.Step(dt);
                 ms.Add(sw.Elapsed.TotalMilliseconds);
+                if (sw.Elapsed.TotalMilliseconds > 20 && Environment.GetEnvironmentVariable("PLAY_DIAG") != null) Console.WriteLine($"  slow frame {ms.Count} {sw.Elapsed.TotalMilliseconds:F1} ms status {lc.levelStatus} gems {lc.gemSpawner.gemList.Count} waiting {lc.gemSpawner.gemsWaitingToFall} pool {world.pools["Gems"].countAvailable}");
                 long a = GC.GetAllocatedBytesForCurrentThread() - a0;
                 if (board && lc.levelStatus == 1) { boardBytes += a; boardFrames++; }
             }
             var samples = ms.ToArray();
             double wall = samples.Sum() / 1000.0;
             rows.Add((name, canvas.patternWidth * canvas.patternHeight, samples.Length * dt / wall,
-                Measure.Median(samples), Measure.Percentile(samples, 99), boardFrames == 0 ? 0 : boardBytes / (double)boardFrames));
+                Measure.Median(samples), Measure.Percentile(samples, 99), samples.Max(), boardFrames == 0 ? 0 : boardBytes / (double)boardFrames));
             var r = rows[^1];
-            Console.WriteLine($"{r.name,-22} {samples.Length * dt,6:F1} s simulated, {r.speed,5:F1}x, step median {r.median:F3} ms p99 {r.p99:F3} ms, board phase {r.bytes:F0} B/frame");
+            Console.WriteLine($"{r.name,-22} {samples.Length * dt,6:F1} s simulated, {r.speed,5:F1}x, step median {r.median:F3} ms p99 {r.p99:F3} ms worst {r.worst:F1} ms, board phase {r.bytes:F0} B/frame");
             for (int i = 0; i < 60 * 10 && lc.currentCanvas == canvas; i++) world.Step(dt); // next level
         }
         var largest = rows.MaxBy(r => r.cells);

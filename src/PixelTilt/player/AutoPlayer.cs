@@ -215,8 +215,12 @@ public sealed class AutoPlayer : IInputSource
         pointer = new Vector2(pc.startTapPos.X + (cupGoal.X - start.X) * k, pc.startTapPos.Y + (cupGoal.Z - start.Z) * k);
     }
 
+    /// <summary>Gems under the cells when the final cut began: gathered once, not walked from the tree every frame.</summary>
+    readonly List<GemController> cutGems = new();
+    CanvasBuilder? cutGemsOf;
+
     /// <summary>The nearest gem (or, after the final cut, flying half over the board) to the cup's centre.</summary>
-    static Vector3? NextTarget(GameManager gm, CanvasBuilder canvas, Vector3 from)
+    Vector3? NextTarget(GameManager gm, CanvasBuilder canvas, Vector3 from)
     {
         Vector3? best = null;
         float bestD = float.MaxValue;
@@ -228,22 +232,28 @@ public sealed class AutoPlayer : IInputSource
         }
         if (gm.playerController.isFinalSplting)
         {
+            if (cutGemsOf != canvas) GatherCutGems(canvas);
             float hw = canvas.canvasWidth / 2f, hh = canvas.canvasHeight / 2f;
-            foreach (var parent in new[] { canvas.cellParent, canvas.doneCellParent })
+            foreach (var g in cutGems)
             {
-                if (parent == null) continue;
-                foreach (var g in parent.GetComponentsInChildren<GemController>())
-                {
-                    if (!g.isSplited || !g.halfGemRigid.gameObject.activeInHierarchy) continue;
-                    var p = g.halfGemRigid.transform.position;
-                    if (MathF.Abs(p.X) <= hw + 0.5f && MathF.Abs(p.Z - hh) <= hh + 0.5f) Consider(p);
-                }
+                if (g.isDestroyed || !g.isSplited || !g.halfGemRigid.gameObject.activeInHierarchy) continue;
+                var p = g.halfGemRigid.transform.position;
+                if (MathF.Abs(p.X) <= hw + 0.5f && MathF.Abs(p.Z - hh) <= hh + 0.5f) Consider(p);
             }
         }
         else
         {
+            cutGemsOf = null;
             foreach (var g in gm.levelController.gemSpawner.gemList) Consider(g.position);
         }
         return best;
+    }
+
+    void GatherCutGems(CanvasBuilder canvas)
+    {
+        cutGemsOf = canvas;
+        cutGems.Clear();
+        if (canvas.cellParent != null) cutGems.AddRange(canvas.cellParent.GetComponentsInChildren<GemController>(includeInactive: true));
+        if (canvas.doneCellParent != null) cutGems.AddRange(canvas.doneCellParent.GetComponentsInChildren<GemController>(includeInactive: true));
     }
 }
