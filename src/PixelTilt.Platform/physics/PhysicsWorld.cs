@@ -279,7 +279,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
             if (want == rb.registered) continue;
             if (want) AddBody(rb);
             else RemoveBody(rb);
-            foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>(true)) MarkDirty(c);
+            MarkCollidersDirty(rb.transform);
         }
         dirtyBodies.Clear();
         for (int i = 0; i < dirtyColliders.Count; i++)
@@ -303,6 +303,15 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         stepContacts.EnsureCapacity(room);
         entering.EnsureCapacity(colliders.Count);
         leaving.EnsureCapacity(colliders.Count);
+    }
+
+    /// <summary>Queues every collider on <paramref name="t"/> and below, active or not (a tree walk that allocates nothing).</summary>
+    void MarkCollidersDirty(Transform t)
+    {
+        var comps = t.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c) MarkDirty(c);
+        foreach (var child in t.children) MarkCollidersDirty(child);
     }
 
     void AddBody(Rigidbody rb)
@@ -338,7 +347,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
 
     void RemoveBody(Rigidbody rb)
     {
-        foreach (var c in rb.colliders.ToArray()) Unregister(c, detach: false);
+        // Unregister without detaching leaves rb.colliders as it is, so it can be walked in place.
+        for (int i = 0; i < rb.colliders.Count; i++) Unregister(rb.colliders[i], detach: false);
         rb.colliders.Clear();
         jworld.Remove(rb.body!);
         rb.body = null;
@@ -378,20 +388,24 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
 
     void Register(Collider c, Rigidbody? rb)
     {
-        var info = new ShapeInfo(c)
-        {
-            layer = c.gameObject.layer,
-            isTrigger = c.isTrigger,
-            hasRigidbody = rb != null,
-        };
+        int layer = c.gameObject.layer;
+        bool trigger = c.isTrigger;
+        ShapeInfo info;
         var t = c.transform;
-        c.RememberParameters();
-        c.cachedLayer = info.layer;
-        c.builtParent = t.parent;
         if (rb != null)
         {
             RelativePose(t, rb.transform, out var rp, out var rr, out var rs);
-            var shape = c.BuildShape(info, rp, rr, rs);
+            // Switched off and on again on the same body, unchanged: its shape is added back as it was.
+            var kept = c.kept;
+            c.kept = null;
+            bool reuse = kept != null && c.keptFor == rb && kept.layer == layer && kept.isTrigger == trigger
+                && kept.shape.RigidBody == null && !c.ParametersChanged() && rp == c.builtRelPos && rr == c.builtRelRot && rs == c.builtScale;
+            c.keptFor = null;
+            info = reuse ? kept! : new ShapeInfo(c) { layer = layer, isTrigger = trigger, hasRigidbody = true };
+            c.RememberParameters();
+            c.cachedLayer = info.layer;
+            c.builtParent = t.parent;
+            var shape = reuse ? info.shape : c.BuildShape(info, rp, rr, rs);
             c.builtRelPos = rp;
             c.builtRelRot = rr;
             c.builtScale = rs;
@@ -406,6 +420,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         }
         else
         {
+            c.kept = null;
+            c.keptFor = null;
+            info = new ShapeInfo(c) { layer = layer, isTrigger = trigger, hasRigidbody = false };
+            c.RememberParameters();
+            c.cachedLayer = info.layer;
+            c.builtParent = t.parent;
             var scale = t.lossyScale;
             var shape = c.BuildShape(info, Vector3.Zero, Quaternion.Identity, scale);
             c.builtRelPos = Vector3.Zero;
@@ -448,6 +468,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
             var body = c.attached.body;
             body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
             body.SetActivationState(true);
+            c.kept = c.info;
+            c.keptFor = c.attached;
             c.attached.colliders.Remove(c);
             massDirty.Add(c.attached);
         }
