@@ -18,7 +18,7 @@ namespace PixelTilt.Bench;
 public sealed class PlayBench : IBenchmark
 {
     public string name => "play";
-    public string description => "headless autoplay of the bundled levels: speed, frame step and allocations per level; args: [levels=all] [first level=1]";
+    public string description => "headless autoplay of the bundled levels: speed, frame step and allocations per level; args: [levels=all] [first level=1] [data dir with a levels folder of extra pictures] [cap, simulated seconds per level=1200]";
 
     public void Run(string[] args)
     {
@@ -27,7 +27,8 @@ public sealed class PlayBench : IBenchmark
         if (args.Length > 1) GameDatas.playerLevel = int.Parse(args[1]);
         GameRandom.Seed(1);
         var world = new World();
-        var scene = StarterScene.Build(world, data: SceneData.Load(SceneData.BundledPath), report: _ => { });
+        var scene = StarterScene.Build(world, data: SceneData.Load(SceneData.BundledPath), dataDir: args.Length > 2 ? args[2] : null, report: _ => { });
+        int cap = 60 * (args.Length > 3 ? int.Parse(args[3]) : 60 * 20);
         int levels = args.Length > 0 ? int.Parse(args[0]) : scene.canvasTemplates.Length;
         world.inputSource = new AutoPlayer(world);
         const float dt = 1f / 60f;
@@ -45,7 +46,7 @@ public sealed class PlayBench : IBenchmark
             long boardBytes = 0;
             int boardFrames = 0;
             // The picture is cleared when its level-clear screen shows; then the next-level button.
-            while (!ui.gameOverMenu.gameObject.activeSelf && ms.Count < 60 * 60 * 20)
+            while (!ui.gameOverMenu.gameObject.activeSelf && ms.Count < cap)
             {
                 bool board = lc.levelStatus == 1 && lc.gemSpawner.gemList.Count > 0;
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -61,7 +62,8 @@ public sealed class PlayBench : IBenchmark
             rows.Add((name, canvas.patternWidth * canvas.patternHeight, samples.Length * dt / wall,
                 Measure.Median(samples), Measure.Percentile(samples, 99), samples.Max(), boardFrames == 0 ? 0 : boardBytes / (double)boardFrames));
             var r = rows[^1];
-            Console.WriteLine($"{r.name,-22} {samples.Length * dt,6:F1} s simulated, {r.speed,5:F1}x, step median {r.median:F3} ms p99 {r.p99:F3} ms worst {r.worst:F1} ms, board phase {r.bytes:F0} B/frame");
+            string done = ui.gameOverMenu.gameObject.activeSelf ? "finished" : $"NOT finished ({canvas.canvasProgress} of {canvas.colorListByNum.Count} colours)";
+            Console.WriteLine($"{r.name,-22} {done}, {samples.Length * dt,6:F1} s simulated, {r.speed,5:F1}x, step median {r.median:F3} ms p99 {r.p99:F3} ms worst {r.worst:F1} ms, board phase {r.bytes:F0} B/frame");
             for (int i = 0; i < 60 * 10 && lc.currentCanvas == canvas; i++) world.Step(dt); // next level
         }
         var largest = rows.MaxBy(r => r.cells);
