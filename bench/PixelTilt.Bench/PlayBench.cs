@@ -53,7 +53,6 @@ public sealed class PlayBench : IBenchmark
                 sw.Restart();
                 world.Step(dt);
                 ms.Add(sw.Elapsed.TotalMilliseconds);
-                if (sw.Elapsed.TotalMilliseconds > 20 && Environment.GetEnvironmentVariable("PLAY_DIAG") != null) Console.WriteLine($"  slow frame {ms.Count} {sw.Elapsed.TotalMilliseconds:F1} ms status {lc.levelStatus} gems {lc.gemSpawner.gemList.Count} waiting {lc.gemSpawner.gemsWaitingToFall} pool {world.pools["Gems"].countAvailable}");
                 long a = GC.GetAllocatedBytesForCurrentThread() - a0;
                 if (board && lc.levelStatus == 1) { boardBytes += a; boardFrames++; }
             }
