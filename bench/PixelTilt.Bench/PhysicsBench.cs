@@ -227,6 +227,7 @@ public sealed class PhysicsBench : IBenchmark
         var physics = world.Physics();
         physics.deterministic = deterministic;
         physics.multiThreaded = multi;
+        physics.multiThreadedFrom = 0; // the row says which; the game picks by body count
         if (ccdSpeed is float cs) physics.ccdSpeed = cs;
         if (ccdIterations is int ci) physics.jworld.CcdIterations = ci;
         void Step()

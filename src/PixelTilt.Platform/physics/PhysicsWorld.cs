@@ -38,6 +38,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
     /// <summary>Use Jitter2's worker threads for a step (callbacks still run on the main thread).</summary>
     public bool multiThreaded = true;
     /// <summary>
+    /// Awake bodies below which a step runs on this thread even when <see cref="multiThreaded"/> allows workers:
+    /// measured on a loaded machine, handing a small board's step to the workers gains little and doubles its
+    /// slowest steps, while a 64 × 64 board's block of 2,000 gems gains from them.
+    /// </summary>
+    public int multiThreadedFrom = 1500;
+    /// <summary>
     /// Solve contacts in a repeatable order, so the same seed and input replay the same game. Jitter's default
     /// solver is faster but, on several threads, gives slightly different results from run to run.
     /// </summary>
@@ -139,7 +145,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         {
             BeforeStep(n - k);
             Lap(Phase.Drive, ref mark, ref bytes);
-            jworld.Step(fixedDeltaTime, multiThreaded);
+            jworld.Step(fixedDeltaTime, multiThreaded && jworld.RigidBodies.ActiveCount >= multiThreadedFrom);
             Lap(Phase.Jitter, ref mark, ref bytes);
             AfterStep();
             Lap(Phase.Overlaps, ref mark, ref bytes);
