@@ -401,13 +401,15 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         if (rb != null)
         {
             RelativePose(t, rb.transform, out var rp, out var rr, out var rs);
-            // Switched off and on again on the same body, unchanged: its shape is added back as it was.
+            // Switched off and on again on the same body, or given another layer or trigger flag, its size and pose
+            // unchanged: its shape is added back (what the filters read of it is set again below).
             var kept = c.kept;
             c.kept = null;
-            bool reuse = kept != null && c.keptFor == rb && kept.layer == layer && kept.isTrigger == trigger
-                && kept.shape.RigidBody == null && !c.ParametersChanged() && rp == c.builtRelPos && rr == c.builtRelRot && rs == c.builtScale;
+            bool reuse = kept != null && c.keptFor == rb && kept.shape.RigidBody == null && !c.ParametersChanged() && rp == c.builtRelPos && rr == c.builtRelRot && rs == c.builtScale;
             c.keptFor = null;
-            info = reuse ? kept! : new ShapeInfo(c) { layer = layer, isTrigger = trigger, hasRigidbody = true };
+            info = reuse ? kept! : new ShapeInfo(c) { hasRigidbody = true };
+            info.layer = layer;
+            info.isTrigger = trigger;
             c.RememberParameters();
             c.cachedLayer = info.layer;
             c.builtParent = t.parent;
