@@ -10,15 +10,22 @@ using PixelTilt.Platform.Physics;
 namespace PixelTilt.Bench;
 
 /// <summary>
-/// The heaviest board scene (tilted every frame, walls, one trigger per cell, a 6 × 6 block of small gems
-/// dropped on it) through our physics layer and as a bare Jitter2 loop, back to back in one process.
+/// The board scene as the game makes it (tilted every frame, walls, one trigger per cell, and the largest colour's
+/// block of gems, radius 0.2475 at 0.6 spacing, 6 × 6 to a layer, for a colour of 45 % of the cells plus the block's
+/// extra 260) through our physics layer and as a bare Jitter2 loop, back to back in one process. Each side runs
+/// <see cref="WarmUp"/> untimed steps before the <see cref="Steps"/> it times.
 /// </summary>
 public sealed class PhysicsBench : IBenchmark
 {
     public string name => "physics";
-    public string description => "ms per 1/60 s physics step, our layer vs bare Jitter2 (20x20/720, 32x32/1296)";
+    public string description => "ms per 1/60 s physics step, our layer vs bare Jitter2, boards 20 to 64, 1 and all threads, both solvers; args: [runs] [detail] [regular|deterministic] [single|multi] [sizes=20,32,48,64]";
 
-    const int Steps = 600;
+    const int Steps = 600, WarmUp = 60;
+    /// <summary>The game's gem: world radius (0.55 across at the pooled scale, the collider 0.9 of it) and block spacing.</summary>
+    const float GemRadius = 0.2475f, GemSpacing = 0.6f;
+
+    /// <summary>Gems in the block of a colour covering 45 % of a <paramref name="cells"/> square board (a picture's sky).</summary>
+    static int BlockGems(int cells) => ((int)(0.45f * cells * cells) + 260 + 35) / 36 * 36;
     static float? ccdSpeed;
     static int? ccdIterations;
     const float Dt = 1f / 60f;
@@ -99,20 +106,25 @@ public sealed class PhysicsBench : IBenchmark
         var itArg = args.FirstOrDefault(a => a.StartsWith("ccdit="));
         if (itArg != null) ccdIterations = int.Parse(itArg[6..]);
         var modes = args.Contains("regular") ? new[] { false } : args.Contains("deterministic") ? new[] { true } : new[] { false, true };
-        foreach (var det in modes) { Ours(20, 720, det); Bare(20, 720, det); } // warm-up: JIT and tiering of every path the big scenes take
+        var threads = args.Contains("single") ? new[] { false } : args.Contains("multi") ? new[] { true } : new[] { false, true };
+        var sizesArg = args.FirstOrDefault(a => a.StartsWith("sizes="));
+        var sizes = sizesArg != null ? sizesArg[6..].Split(',').Select(int.Parse).ToArray() : new[] { 20, 32, 48, 64 };
+        foreach (var det in modes) { Ours(20, BlockGems(20), det, true); Bare(20, BlockGems(20), det, true); } // warm-up: JIT and tiering of every path the big scenes take
         var ratios = new Dictionary<string, List<double>>();
         for (int rep = 0; rep < repeat; rep++)
             foreach (var det in modes)
-                foreach (var (cells, gems) in new[] { (20, 720), (32, 1296) })
+                foreach (var multi in threads)
+                foreach (var cells in sizes)
                 {
+                    int gems = BlockGems(cells);
                     Trace bare, ours;
-                    if (rep % 2 == 0) { bare = Bare(cells, gems, det); ours = Ours(cells, gems, det); }
-                    else { ours = Ours(cells, gems, det); bare = Bare(cells, gems, det); }
-                    string label = $"{cells}x{cells}, {gems} gems, {(det ? "deterministic" : "regular")} solver";
+                    if (rep % 2 == 0) { bare = Bare(cells, gems, det, multi); ours = Ours(cells, gems, det, multi); }
+                    else { ours = Ours(cells, gems, det, multi); bare = Bare(cells, gems, det, multi); }
+                    string label = $"{cells}x{cells}, {gems} gems, {(det ? "deterministic" : "regular")} solver, {(multi ? "multi" : "single")}-threaded";
                     double ratio = Measure.Median(ours.ms) / Measure.Median(bare.ms);
                     if (!ratios.TryGetValue(label, out var list)) ratios[label] = list = new();
                     list.Add(ratio);
-                    Console.WriteLine($"{label}: median ratio {ratio:F2}, p99 ratio {Measure.Percentile(ours.ms, 99) / Measure.Percentile(bare.ms, 99):F2}");
+                    Console.WriteLine($"{label}: median ratio {ratio:F2}, p99 ratio {Measure.Percentile(ours.ms, 99) / Measure.Percentile(bare.ms, 99):F2}, p99 ours {Measure.Percentile(ours.ms, 99):F2} ms");
                     Console.WriteLine(Line("bare", bare));
                     Console.WriteLine(Line("ours", ours));
                     Console.WriteLine("  ours by phase (median ms): " + string.Join(", ",
@@ -173,10 +185,10 @@ public sealed class PhysicsBench : IBenchmark
     static Vector3 GemStart(int i, int cells)
     {
         int layer = i / 36, k = i % 36;
-        return new Vector3((k % 6 - 2.5f) * 0.22f, 1f + layer * 0.22f, (k / 6 - 2.5f) * 0.22f);
+        return new Vector3((k % 6 - 2.5f) * GemSpacing, 1f + layer * GemSpacing, (k / 6 - 2.5f) * GemSpacing);
     }
 
-    static Trace Ours(int cells, int gems, bool deterministic)
+    static Trace Ours(int cells, int gems, bool deterministic, bool multi)
     {
         var world = new PixelTilt.Platform.Scene.World { strict = true };
         var board = world.CreateObject("board");
@@ -207,24 +219,33 @@ public sealed class PhysicsBench : IBenchmark
             g.layer = 9;
             g.transform.position = GemStart(i, cells);
             g.AddComponent<Rigidbody>();
-            g.AddComponent<SphereCollider>().radius = 0.1f;
+            g.AddComponent<SphereCollider>().radius = GemRadius;
         }
         var ccdPerStep = new int[Steps];
         world.Step(0); // registers the scene with physics before timing, as the bare loop builds its world untimed
         int frame = 0, ccdSteps = 0, ccdMax = 0, ccdTotal = 0;
         var physics = world.Physics();
         physics.deterministic = deterministic;
+        physics.multiThreaded = multi;
+        physics.multiThreadedFrom = 0; // the row says which; the game picks by body count
         if (ccdSpeed is float cs) physics.ccdSpeed = cs;
         if (ccdIterations is int ci) physics.jworld.CcdIterations = ci;
-        var trace = Record(() =>
+        void Step()
         {
             board.transform.rotation = Tilt(++frame);
             world.Step(Dt);
+        }
+        for (int i = 0; i < WarmUp; i++) Step();
+        int timed = 0;
+        var trace = Record(() =>
+        {
+            Step();
+            timed++;
             ccdSteps += physics.ccdCount > 0 ? 1 : 0;
-            ccdPerStep[frame - 1] = physics.ccdCount;
+            ccdPerStep[timed - 1] = physics.ccdCount;
             ccdMax = Math.Max(ccdMax, physics.ccdCount);
             ccdTotal += physics.ccdCount;
-            if (frame == Steps / 2) Array.Clear(physics.phaseBytes); // steady state: the second half
+            if (timed == Steps / 2) Array.Clear(physics.phaseBytes); // steady state: the second half
         }, physics.phaseTicks, physics.jworld);
         ccdPerStep.CopyTo(trace.ccd, 0);
         trace.notes = "  ours, main-thread bytes by phase over the second half: " +
@@ -276,7 +297,7 @@ public sealed class PhysicsBench : IBenchmark
         }
     }
 
-    static Trace Bare(int cells, int gems, bool deterministic)
+    static Trace Bare(int cells, int gems, bool deterministic, bool multi)
     {
         var world = new Jitter2.World { SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular };
         var filter = new BareFilter();
@@ -292,13 +313,13 @@ public sealed class PhysicsBench : IBenchmark
         for (int i = 0; i < gems; i++)
         {
             var g = world.CreateRigidBody();
-            g.AddShape(new SphereShape(0.1f));
+            g.AddShape(new SphereShape(GemRadius));
             g.Position = GemStart(i, cells);
             g.SetMassInertia(1f); // as our Rigidbody's default mass
         }
         var overlaps = new HashSet<(Shape, Shape)>();
         int frame = 0;
-        var trace = Record(() =>
+        void Step()
         {
             Quaternion target = Tilt(++frame);
             Quaternion q = board.Orientation;
@@ -307,10 +328,12 @@ public sealed class PhysicsBench : IBenchmark
             var v = new Vector3(d.X, d.Y, d.Z);
             float s = v.Length();
             board.AngularVelocity = s < 1e-9f ? JVector.Zero : (JVector)(v / s * (2 * MathF.Atan2(s, d.W) / Dt));
-            world.Step(Dt, true);
+            world.Step(Dt, multi);
             overlaps.Clear();
             foreach (var list in filter.found.Values) { foreach (var p in list) overlaps.Add(p); list.Clear(); }
-        }, null, world);
+        }
+        for (int i = 0; i < WarmUp; i++) Step();
+        var trace = Record(Step, null, world);
         world.Dispose();
         return trace;
     }

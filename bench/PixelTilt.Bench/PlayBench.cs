@@ -18,15 +18,17 @@ namespace PixelTilt.Bench;
 public sealed class PlayBench : IBenchmark
 {
     public string name => "play";
-    public string description => "headless autoplay of the bundled levels: speed, frame step and allocations per level; args: [levels=all]";
+    public string description => "headless autoplay of the bundled levels: speed, frame step and allocations per level; args: [levels=all] [first level=1] [data dir with a levels folder of extra pictures] [cap, simulated seconds per level=1200]";
 
     public void Run(string[] args)
     {
         GameDatas.store = new MemoryStore();
         GameAnalytics.service = new MemoryAnalytics();
+        if (args.Length > 1) GameDatas.playerLevel = int.Parse(args[1]);
         GameRandom.Seed(1);
         var world = new World();
-        var scene = StarterScene.Build(world, data: SceneData.Load(SceneData.BundledPath), report: _ => { });
+        var scene = StarterScene.Build(world, data: SceneData.Load(SceneData.BundledPath), dataDir: args.Length > 2 ? args[2] : null, report: _ => { });
+        int cap = 60 * (args.Length > 3 ? int.Parse(args[3]) : 60 * 20);
         int levels = args.Length > 0 ? int.Parse(args[0]) : scene.canvasTemplates.Length;
         world.inputSource = new AutoPlayer(world);
         const float dt = 1f / 60f;
@@ -34,38 +36,48 @@ public sealed class PlayBench : IBenchmark
 
         var ui = scene.uiManager;
         var lc = scene.levelController;
+        var pc = scene.playerController;
+        long collectSum = 0, cutSum = 0;
+        int collectCount = 0, cutCount = 0;
         var sw = new Stopwatch();
-        var rows = new List<(string name, int cells, double speed, double median, double p99, double bytes)>();
+        var rows = new List<(string name, int cells, double speed, double median, double p99, double worst, double bytes)>();
         for (int level = 0; level < levels; level++)
         {
             var canvas = lc.currentCanvas;
             string name = $"{canvas.gameObject.name} {canvas.patternWidth}x{canvas.patternHeight}";
             var ms = new List<double>(20000);
-            long boardBytes = 0;
-            int boardFrames = 0;
+            long boardBytes = 0, collectBytes = 0, cutBytes = 0;
+            int boardFrames = 0, collectFrames = 0, cutFrames = 0;
             // The picture is cleared when its level-clear screen shows; then the next-level button.
-            while (!ui.gameOverMenu.gameObject.activeSelf && ms.Count < 60 * 60 * 20)
+            while (!ui.gameOverMenu.gameObject.activeSelf && ms.Count < cap)
             {
                 bool board = lc.levelStatus == 1 && lc.gemSpawner.gemList.Count > 0;
+                bool collect = lc.levelStatus == 3 && !pc.isFinalSplting, cut = pc.isFinalSplting;
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
                 world.Step(dt);
                 ms.Add(sw.Elapsed.TotalMilliseconds);
                 long a = GC.GetAllocatedBytesForCurrentThread() - a0;
                 if (board && lc.levelStatus == 1) { boardBytes += a; boardFrames++; }
+                else if (collect && lc.levelStatus == 3 && !pc.isFinalSplting) { collectBytes += a; collectFrames++; }
+                else if (cut && pc.isFinalSplting) { cutBytes += a; cutFrames++; }
             }
             var samples = ms.ToArray();
             double wall = samples.Sum() / 1000.0;
             rows.Add((name, canvas.patternWidth * canvas.patternHeight, samples.Length * dt / wall,
-                Measure.Median(samples), Measure.Percentile(samples, 99), boardFrames == 0 ? 0 : boardBytes / (double)boardFrames));
+                Measure.Median(samples), Measure.Percentile(samples, 99), samples.Max(), boardFrames == 0 ? 0 : boardBytes / (double)boardFrames));
             var r = rows[^1];
-            Console.WriteLine($"{r.name,-22} {samples.Length * dt,6:F1} s simulated, {r.speed,5:F1}x, step median {r.median:F3} ms p99 {r.p99:F3} ms, board phase {r.bytes:F0} B/frame");
+            collectSum += collectBytes; collectCount += collectFrames; cutSum += cutBytes; cutCount += cutFrames;
+            string done = ui.gameOverMenu.gameObject.activeSelf ? "finished" : $"NOT finished ({canvas.canvasProgress} of {canvas.colorListByNum.Count} colours)";
+            Console.WriteLine($"{r.name,-22} {done}, {samples.Length * dt,6:F1} s simulated, {r.speed,5:F1}x, step median {r.median:F3} ms p99 {r.p99:F3} ms worst {r.worst:F1} ms, board phase {r.bytes:F0} B/frame");
             for (int i = 0; i < 60 * 10 && lc.currentCanvas == canvas; i++) world.Step(dt); // next level
         }
         var largest = rows.MaxBy(r => r.cells);
         Console.WriteLine($"largest picture {largest.name}: p99 frame step {largest.p99:F3} ms");
         Console.WriteLine($"speed: median {Measure.Median(rows.Select(r => r.speed).ToArray()):F1}x, lowest {rows.Min(r => r.speed):F1}x ({rows.MinBy(r => r.speed).name})");
         Console.WriteLine($"board phase allocation: median {Measure.Median(rows.Select(r => r.bytes).ToArray()):F0} B/frame, highest {rows.Max(r => r.bytes):F0}");
+        Console.WriteLine($"collect phase allocation: {(collectCount == 0 ? 0 : collectSum / (double)collectCount):F0} B/frame over {collectCount} frames; " +
+                          $"final cut: {(cutCount == 0 ? 0 : cutSum / (double)cutCount):F0} B/frame over {cutCount} frames");
         world.Physics().Dispose();
     }
 }

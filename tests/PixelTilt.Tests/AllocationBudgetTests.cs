@@ -33,11 +33,12 @@ public class AllocationBudgetTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// Bytes per board-phase frame the game may allocate today: measured here at 2.15 to 2.2 KB, plus a small
-    /// margin. Most of it is the pour making a physics body per gem and the finished pixels being new objects.
-    /// The budget is to be tightened to 0 for our code.
+    /// Bytes per board-phase frame the game may allocate today: measured here at 1.34 KB, plus a small margin
+    /// (2.15 to 2.2 KB before switched colliders kept their shapes, the children and canvas order stopped
+    /// allocating and the autoplay stopped throwing gems over the frame). Most of what is left is Jitter2's pair set growing and trimming, and the tweens of each
+    /// filled cell. The budget is to be tightened to 0 for our code.
     /// </summary>
-    const double BoardPhaseBudget = 2400;
+    const double BoardPhaseBudget = 1450;
 
     [Fact]
     [Trait("Category", "Slow")]

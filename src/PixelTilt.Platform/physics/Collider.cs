@@ -37,6 +37,9 @@ public abstract class Collider : Component
     [NonSerialized] internal Rigidbody? attached;
     [NonSerialized] internal RigidBodyShape? shape;
     [NonSerialized] internal ShapeInfo? info;
+    /// <summary>The shape last taken off <see cref="keptFor"/> when the collider was switched off, to add back if nothing changed.</summary>
+    [NonSerialized] internal ShapeInfo? kept;
+    [NonSerialized] internal Rigidbody? keptFor;
     /// <summary>Own Jitter body of a static collider.</summary>
     [NonSerialized] internal RigidBody? staticBody;
     [NonSerialized] internal int cachedLayer;

@@ -30,10 +30,19 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
 {
     /// <summary>Seconds of game time per physics step.</summary>
     public float fixedDeltaTime = 1f / 60f;
-    /// <summary>Steps run at most in one frame; the rest of a long frame is dropped rather than simulated late.</summary>
-    public int maxStepsPerFrame = 8;
+    /// <summary>
+    /// Steps run at most in one frame; the rest of a long frame is dropped rather than simulated late. Kept to the
+    /// three that game time allows a frame, since every catch-up step makes the frame that needed it slower still.
+    /// </summary>
+    public int maxStepsPerFrame = 3;
     /// <summary>Use Jitter2's worker threads for a step (callbacks still run on the main thread).</summary>
     public bool multiThreaded = true;
+    /// <summary>
+    /// Awake bodies below which a step runs on this thread even when <see cref="multiThreaded"/> allows workers:
+    /// measured on a loaded machine, handing a small board's step to the workers gains little and doubles its
+    /// slowest steps, while a 64 × 64 board's block of 2,000 gems gains from them.
+    /// </summary>
+    public int multiThreadedFrom = 1500;
     /// <summary>
     /// Solve contacts in a repeatable order, so the same seed and input replay the same game. Jitter's default
     /// solver is faster but, on several threads, gives slightly different results from run to run.
@@ -136,7 +145,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         {
             BeforeStep(n - k);
             Lap(Phase.Drive, ref mark, ref bytes);
-            jworld.Step(fixedDeltaTime, multiThreaded);
+            jworld.Step(fixedDeltaTime, multiThreaded && jworld.RigidBodies.ActiveCount >= multiThreadedFrom);
             Lap(Phase.Jitter, ref mark, ref bytes);
             AfterStep();
             Lap(Phase.Overlaps, ref mark, ref bytes);
@@ -276,7 +285,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
             if (want == rb.registered) continue;
             if (want) AddBody(rb);
             else RemoveBody(rb);
-            foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>(true)) MarkDirty(c);
+            MarkCollidersDirty(rb.transform);
         }
         dirtyBodies.Clear();
         for (int i = 0; i < dirtyColliders.Count; i++)
@@ -300,6 +309,15 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         stepContacts.EnsureCapacity(room);
         entering.EnsureCapacity(colliders.Count);
         leaving.EnsureCapacity(colliders.Count);
+    }
+
+    /// <summary>Queues every collider on <paramref name="t"/> and below, active or not (a tree walk that allocates nothing).</summary>
+    void MarkCollidersDirty(Transform t)
+    {
+        var comps = t.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c) MarkDirty(c);
+        foreach (var child in t.children) MarkCollidersDirty(child);
     }
 
     void AddBody(Rigidbody rb)
@@ -335,7 +353,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
 
     void RemoveBody(Rigidbody rb)
     {
-        foreach (var c in rb.colliders.ToArray()) Unregister(c, detach: false);
+        // Unregister without detaching leaves rb.colliders as it is, so it can be walked in place.
+        for (int i = 0; i < rb.colliders.Count; i++) Unregister(rb.colliders[i], detach: false);
         rb.colliders.Clear();
         jworld.Remove(rb.body!);
         rb.body = null;
@@ -375,20 +394,26 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
 
     void Register(Collider c, Rigidbody? rb)
     {
-        var info = new ShapeInfo(c)
-        {
-            layer = c.gameObject.layer,
-            isTrigger = c.isTrigger,
-            hasRigidbody = rb != null,
-        };
+        int layer = c.gameObject.layer;
+        bool trigger = c.isTrigger;
+        ShapeInfo info;
         var t = c.transform;
-        c.RememberParameters();
-        c.cachedLayer = info.layer;
-        c.builtParent = t.parent;
         if (rb != null)
         {
             RelativePose(t, rb.transform, out var rp, out var rr, out var rs);
-            var shape = c.BuildShape(info, rp, rr, rs);
+            // Switched off and on again on the same body, or given another layer or trigger flag, its size and pose
+            // unchanged: its shape is added back (what the filters read of it is set again below).
+            var kept = c.kept;
+            c.kept = null;
+            bool reuse = kept != null && c.keptFor == rb && kept.shape.RigidBody == null && !c.ParametersChanged() && rp == c.builtRelPos && rr == c.builtRelRot && rs == c.builtScale;
+            c.keptFor = null;
+            info = reuse ? kept! : new ShapeInfo(c) { hasRigidbody = true };
+            info.layer = layer;
+            info.isTrigger = trigger;
+            c.RememberParameters();
+            c.cachedLayer = info.layer;
+            c.builtParent = t.parent;
+            var shape = reuse ? info.shape : c.BuildShape(info, rp, rr, rs);
             c.builtRelPos = rp;
             c.builtRelRot = rr;
             c.builtScale = rs;
@@ -403,6 +428,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         }
         else
         {
+            c.kept = null;
+            c.keptFor = null;
+            info = new ShapeInfo(c) { layer = layer, isTrigger = trigger, hasRigidbody = false };
+            c.RememberParameters();
+            c.cachedLayer = info.layer;
+            c.builtParent = t.parent;
             var scale = t.lossyScale;
             var shape = c.BuildShape(info, Vector3.Zero, Quaternion.Identity, scale);
             c.builtRelPos = Vector3.Zero;
@@ -445,6 +476,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
             var body = c.attached.body;
             body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
             body.SetActivationState(true);
+            c.kept = c.info;
+            c.keptFor = c.attached;
             c.attached.colliders.Remove(c);
             massDirty.Add(c.attached);
         }

@@ -110,17 +110,49 @@ public sealed class Pool
             go.transform.SetPositionAndRotation(position, rotation);
             go.SetActive(true);
         }
-        else
-        {
-            go = world.Instantiate(template, position, rotation, parent);
-            m = new Membership(this, template);
-            go.poolMembership = m;
-            go.SetActive(true); // templates may be stored switched off; what the pool hands out is on
-        }
+        else go = Create(template, position, rotation, parent, out m);
         m.inUse = true;
         inUse++;
         SendSpawned(go);
         return go;
+    }
+
+    GameObject Create(GameObject template, Vector3 position, Quaternion rotation, Transform? parent, out Membership m)
+    {
+        var go = world.Instantiate(template, position, rotation, parent);
+        m = new Membership(this, template);
+        go.poolMembership = m;
+        go.SetActive(true); // templates may be stored switched off; what the pool hands out is on
+        return go;
+    }
+
+    /// <summary>Instances of <paramref name="template"/> parked and ready to be handed out.</summary>
+    public int AvailableOf(GameObject template)
+    {
+        if (!free.TryGetValue(template, out var stack)) return 0;
+        int n = 0;
+        foreach (var go in stack) if (!go.isDestroyed) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// Makes parked instances of <paramref name="template"/> until <paramref name="count"/> are ready, at most
+    /// <paramref name="most"/> in this call, so a large top-up can be spread over frames; returns how many are still missing.
+    /// Each is made as <see cref="Prewarm"/> makes them (spawned, then returned).
+    /// </summary>
+    public int TopUp(GameObject template, int count, int most = int.MaxValue)
+    {
+        int missing = count - AvailableOf(template);
+        int make = Math.Min(missing, most);
+        for (int i = 0; i < make; i++)
+        {
+            var go = Create(template, Vector3.Zero, Quaternion.Identity, null, out var m);
+            m.inUse = true;
+            inUse++;
+            SendSpawned(go);
+            Despawn(go);
+        }
+        return Math.Max(0, missing - Math.Max(0, make));
     }
 
     /// <summary>Makes <paramref name="count"/> parked instances ahead of play, so spawning later builds nothing.</summary>

@@ -32,7 +32,7 @@ public sealed class Transform : Component
         set => SetParent(value, true);
     }
 
-    public IReadOnlyList<Transform> children => childList;
+    public ChildList children => new(childList);
     public int childCount => childList.Count;
     public Transform GetChild(int index) => childList[index];
 

@@ -15,8 +15,11 @@ public sealed class GameTime
     public int frameCount { get; private set; }
     /// <summary>0 freezes game time (the pause screen); 1 is normal.</summary>
     public float timeScale = 1f;
-    /// <summary>Longest frame the game will simulate at once; longer host frames are cut, so a stall does not explode physics.</summary>
-    public float maximumDeltaTime = 0.1f;
+    /// <summary>
+    /// Longest frame the game will simulate at once, seconds: three physics steps. Longer host frames are cut, so
+    /// game time slips behind the clock after a slow frame instead of asking the next frame for more catch-up steps.
+    /// </summary>
+    public float maximumDeltaTime = 3f / 60f;
 
     internal void BeginFrame(float dt)
     {

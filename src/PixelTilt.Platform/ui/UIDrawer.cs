@@ -27,9 +27,10 @@ internal sealed class UIDrawer : IDisposable
     public void Draw(World world)
     {
         int screenH = world.screen.height;
-        foreach (var canvas in UIRegistry.Of(world).inDrawOrder)
+        var order = UIRegistry.Of(world).inDrawOrder;
+        for (int i = 0; i < order.Count; i++)
         {
-            canvas.CollectGraphics(graphics);
+            order[i].CollectGraphics(graphics);
             foreach (var g in graphics)
             {
                 if (g.rectTransform == null) continue;

@@ -13,15 +13,54 @@ public sealed class UIRegistry
 
     public readonly List<UICanvas> canvases = new();
 
+    readonly List<UICanvas> drawOrder = new();
+    readonly List<int> drawOrderKeys = new();
+    bool orderStale = true;
+
     internal void Add(UICanvas c)
     {
-        if (!canvases.Contains(c)) canvases.Add(c);
+        if (canvases.Contains(c)) return;
+        canvases.Add(c);
+        orderStale = true;
     }
 
-    internal void Remove(UICanvas c) => canvases.Remove(c);
+    internal void Remove(UICanvas c) => orderStale |= canvases.Remove(c);
 
-    /// <summary>Canvases in drawing order: lowest sorting order first, then the order they came in.</summary>
-    public IEnumerable<UICanvas> inDrawOrder => canvases.OrderBy(c => c.sortingOrder);
+    /// <summary>
+    /// Canvases in drawing order: lowest sorting order first, then the order they came in. Sorted again only when
+    /// a canvas comes or goes or a sorting order changed, so drawing a frame allocates nothing for it.
+    /// </summary>
+    public IReadOnlyList<UICanvas> inDrawOrder
+    {
+        get
+        {
+            if (orderStale || OrdersChanged()) SortDrawOrder();
+            return drawOrder;
+        }
+    }
+
+    bool OrdersChanged()
+    {
+        if (drawOrder.Count != canvases.Count) return true;
+        for (int i = 0; i < drawOrder.Count; i++)
+            if (drawOrder[i].sortingOrder != drawOrderKeys[i]) return true;
+        return false;
+    }
+
+    void SortDrawOrder()
+    {
+        orderStale = false;
+        drawOrder.Clear();
+        drawOrderKeys.Clear();
+        // Insertion after every canvas of the same order or lower keeps the arrival order among equals.
+        foreach (var c in canvases)
+        {
+            int at = drawOrder.Count;
+            while (at > 0 && drawOrder[at - 1].sortingOrder > c.sortingOrder) at--;
+            drawOrder.Insert(at, c);
+        }
+        foreach (var c in drawOrder) drawOrderKeys.Add(c.sortingOrder);
+    }
 
     /// <summary>No canvas drawn over <paramref name="c"/> has an element under the point.</summary>
     internal bool IsTopmostAt(UICanvas c, Vector2 p)

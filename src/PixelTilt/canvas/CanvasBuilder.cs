@@ -294,7 +294,7 @@ public class CanvasBuilder : Behaviour
         removeCover.mesh = new Mesh { name = "current cover" };
         removeCover.mesh.CombineMeshes(parts);
 
-        spawner.spawnNumber = activeCellContainList.Count + 260;
+        spawner.spawnNumber = activeCellContainList.Count + GemSpawner.ExtraGems;
 
         if (remainCover != null)
         {

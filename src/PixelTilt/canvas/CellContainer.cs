@@ -21,6 +21,9 @@ public class CellContainer : Behaviour
     public Transform arrowPrefab = null!;
 
     [NonSerialized] Transform? arrowTrans;
+    /// <summary>The gem this cell caught, and the callback that shrinks it back after its pop; made when the cell is built, not when it fills.</summary>
+    [NonSerialized] Transform? caughtGem;
+    [NonSerialized] Action? shrinkBack;
 
     /// <summary>The arrow shown over this cell, if any.</summary>
     public Transform? shownArrow => arrowTrans;
@@ -36,6 +39,7 @@ public class CellContainer : Behaviour
     public void Initialize(Color32 newColor, float scaleSize)
     {
         cellColor = newColor;
+        shrinkBack ??= ShrinkBack;
         coverMeshFilter.transform.localScale = new Vector3(scaleSize, 1f, scaleSize);
         cellCollider.size = new Vector3(scaleSize, 0.3f, scaleSize);
     }
@@ -60,8 +64,8 @@ public class CellContainer : Behaviour
         gem.localEulerAngles = Vector3.Zero;
         other.enabled = false;
         gem.TweenMoveLocal(canvas.cellParent.InverseTransformPoint(transform.position), 0.3f);
-        gem.TweenScale(new Vector3(0.5f), 0.6f).SetDelay(0.3f)
-            .OnComplete(() => gem.TweenScale(new Vector3(0.2f), 0.6f));
+        caughtGem = gem;
+        gem.TweenScale(new Vector3(0.5f), 0.6f).SetDelay(0.3f).OnComplete(shrinkBack ??= ShrinkBack);
         hasPlaced = true;
         gm.levelController.gemSpawner.RegisterDespawnGem(gem, GemFate.Placed);
         if (arrowTrans != null)
@@ -72,6 +76,12 @@ public class CellContainer : Behaviour
         }
         gm.sounds?.Play(GameSounds.Pop);
         gameObject.SetActive(false);
+    }
+
+    void ShrinkBack()
+    {
+        if (caughtGem != null) caughtGem.TweenScale(new Vector3(0.2f), 0.6f);
+        caughtGem = null;
     }
 
     public void SetDisable() => gameObject.SetActive(false);

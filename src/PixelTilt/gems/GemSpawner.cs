@@ -35,6 +35,12 @@ public class GemSpawner : Behaviour
     /// <summary>Gems per layer side: the block is 6 by 6 gems across.</summary>
     public const int BlockSide = 6;
 
+    /// <summary>Gems a colour's block holds beyond one per cell, so the last cells still have gems to roll in.</summary>
+    public const int ExtraGems = 260;
+
+    /// <summary>Gems in the block of a colour of <paramref name="cells"/> cells: whole layers of the spawn number.</summary>
+    public static int BlockGems(int cells) => LayerCount(cells + ExtraGems) * BlockSide * BlockSide;
+
     /// <summary>Layers a block needs for <paramref name="count"/> gems, 36 to a layer.</summary>
     public static int LayerCount(int count) => count <= 0 ? 0 : (count + BlockSide * BlockSide - 1) / (BlockSide * BlockSide);
 
@@ -64,16 +70,59 @@ public class GemSpawner : Behaviour
                 }
     }
 
-    /// <summary>Lets the hanging block drop: every gem becomes a free body with its collider on.</summary>
+    /// <summary>Layers of the hanging block let go per frame, lowest first (1 or more).</summary>
+    public int layersPerFrame = 1;
+
+    /// <summary>Hanging gems let go but not yet freed, lowest first; the head is <see cref="releaseNext"/>.</summary>
+    readonly List<GemController> releasing = new();
+    int releaseNext;
+    Routine? releaseRoutine;
+
+    /// <summary>
+    /// Lets the hanging block drop: every gem becomes a free body with its collider on. The lowest layer goes at
+    /// once and the others one frame apart, so the layers meet the board in different steps instead of all
+    /// gems' first contacts (and all their colliders' set-up) landing in a single frame.
+    /// </summary>
     public void StartFall()
     {
-        for (int i = 0; i < gemControllers.Count; i++)
+        releasing.RemoveRange(0, releaseNext);
+        releaseNext = 0;
+        int from = releasing.Count;
+        releasing.AddRange(gemControllers);
+        gemControllers.Clear();
+        // Stable by height: the grid's layers are whole rows of the sort, whatever the block's order.
+        var pending = releasing.GetRange(from, releasing.Count - from);
+        var order = pending.Select((gc, i) => (gc, i)).OrderBy(p => p.gc.transform.position.Y).ThenBy(p => p.i).Select(p => p.gc).ToList();
+        for (int i = 0; i < order.Count; i++) releasing[from + i] = order[i];
+        ReleaseLayers();
+        if (releaseNext < releasing.Count && releaseRoutine is not { isRunning: true }) releaseRoutine = StartCoroutine(ReleaseRest());
+    }
+
+    /// <summary>Hanging gems let go but not yet falling.</summary>
+    public int gemsWaitingToFall => releasing.Count - releaseNext;
+
+    IEnumerator ReleaseRest()
+    {
+        while (releaseNext < releasing.Count)
         {
-            var gc = gemControllers[i];
+            yield return null;
+            ReleaseLayers();
+        }
+        releasing.Clear();
+        releaseNext = 0;
+    }
+
+    void ReleaseLayers()
+    {
+        int end = Math.Min(releasing.Count, releaseNext + Math.Max(1, layersPerFrame) * BlockSide * BlockSide);
+        for (; releaseNext < end; releaseNext++)
+        {
+            var gc = releasing[releaseNext];
+            releasing[releaseNext] = null!;
+            if (gc.isDestroyed || !gc.gameObject.activeInHierarchy) continue; // went back to the pool meanwhile
             gc.gemCollider.enabled = true;
             gc.gemRigid.isKinematic = false;
         }
-        gemControllers.Clear();
     }
 
     /// <summary>Stops a pour under way and returns every listed gem to the pool: none is left in play.</summary>

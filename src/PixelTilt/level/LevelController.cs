@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using PixelTilt.Blocks;
 using PixelTilt.Canvas;
@@ -105,6 +106,7 @@ public sealed class LevelController : Behaviour
         var gm = GameManager.instance;
         gm.playerController.borderTrans = currentCanvas.transform;
         gm.uiManager.SetUIColorIcons();
+        ReserveGems();
     }
 
     /// <summary>
@@ -122,7 +124,33 @@ public sealed class LevelController : Behaviour
         var gm = GameManager.instance;
         gm.playerController.borderTrans = currentCanvas.transform;
         gm.uiManager.SetUIColorIcons();
+        ReserveGems();
     }
+
+    /// <summary>Gems the pool makes per frame while it is filled for a new level.</summary>
+    public int gemsMadePerFrame = 64;
+    [NonSerialized] int gemsNeeded;
+    [NonSerialized] Routine? reserving;
+
+    /// <summary>
+    /// Fills the gem pool for the level's largest colour a little each frame while the menu shows, so no play
+    /// frame clones hundreds of gems when a large block is spawned.
+    /// </summary>
+    void ReserveGems()
+    {
+        gemsNeeded = 0;
+        foreach (var n in currentCanvas.colorCounts.Values) gemsNeeded = Math.Max(gemsNeeded, GemSpawner.BlockGems(n));
+        reserving?.Stop();
+        reserving = StartCoroutine(MakeGems());
+    }
+
+    IEnumerator MakeGems()
+    {
+        while (TopUpGems(gemsMadePerFrame) > 0) yield return null;
+    }
+
+    /// <summary>Makes up to <paramref name="most"/> gems towards the level's need; returns how many are still missing.</summary>
+    int TopUpGems(int most) => world.pools[PoolNames.Gems].TopUp(gemSpawner.gemPrefab.gameObject, gemsNeeded, most);
 
     public void EnterNewLevel()
     {
@@ -130,7 +158,12 @@ public sealed class LevelController : Behaviour
         PrepareLevel();
     }
 
-    public void StartPlay() => currentCanvas.StartAction();
+    public void StartPlay()
+    {
+        TopUpGems(int.MaxValue); // play started before the menu frames had filled the pool: finish it now, before the block
+        reserving?.Stop();
+        currentCanvas.StartAction();
+    }
 
     /// <summary>Places the clear effects for the camera's vertical field of view, in degrees.</summary>
     public void SetClearTransPos(float fieldOfView)

@@ -2,6 +2,7 @@ using System.Numerics;
 using PixelTilt.Canvas;
 using PixelTilt.Core;
 using PixelTilt.Gems;
+using PixelTilt.Platform.Physics;
 using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Time;
 using PixelTilt.Platform.Input;
@@ -118,19 +119,25 @@ public sealed class AutoPlayer : IInputSource
         float hw = canvas.canvasWidth / 2f, hh = canvas.canvasHeight / 2f;
         if (time.time >= aimUntil || !HolderStillEmpty(canvas, aim))
         {
-            aim = PickHolder(canvas, OnBoardCentre(board, gems, hw, hh) is Vector3 c0 ? board.TransformPoint(c0) : board.position);
+            aim = PickHolder(canvas, OnBoardCentre(board, gems, hw, hh, out _) is Vector3 c0 ? board.TransformPoint(c0) : board.position);
             aimUntil = time.time + aimPeriod;
         }
         // Read in the board's own axes: the tilt turns about them. Only gems lying on the board count; one
         // falling past the edge or dropped back from the ground would drag the aim off the gems that can roll.
         var target = board.InverseTransformPoint(aim);
-        var src = OnBoardCentre(board, gems, hw, hh);
+        var src = OnBoardCentre(board, gems, hw, hh, out var drift);
         var d = src is Vector3 s ? target - s : Vector3.Zero;
         d.Y = 0f;
         // Tilt towards the aim, more the farther it is; gentler when the aim is near the frame, where a fast
         // stream of gems would jump it.
         float edge = MathF.Min(hw - MathF.Abs(target.X), hh - MathF.Abs(target.Z));
         float limit = pc.maxTileAngle * Math.Clamp(0.45f + 0.2f * edge, 0.45f, 1f);
+        // Past the distance that already asks for the full tilt, farther asks for no more; then less tilt the faster
+        // the gems roll towards the aim. On a big board a full tilt held over tens of cells sent them over the
+        // frame, to fall off and be dropped back in the middle again and again.
+        float reach = limit / gain, far = d.Length();
+        if (far > reach) d *= reach / far;
+        d -= damping * drift;
         float wantX = Math.Clamp(d.Z * gain, -limit, limit);
         float wantZ = Math.Clamp(-d.X * gain, -limit, limit);
         var e = pc.borderTrans.localEulerAngles;
@@ -151,19 +158,29 @@ public sealed class AutoPlayer : IInputSource
 
     /// <summary>Degrees of tilt per world unit between the gems and the aim.</summary>
     public float gain = 6f;
+    /// <summary>Seconds: the gems' mean velocity times this is taken off their distance to the aim before the tilt is chosen.</summary>
+    public float damping = 0.6f;
 
-    /// <summary>Board-local centre of the gems lying on the board, or null when none does.</summary>
-    static Vector3? OnBoardCentre(Transform board, List<Transform> gems, float hw, float hh)
+    /// <summary>
+    /// Board-local centre of the gems lying on the board, or null when none does; <paramref name="drift"/> is their
+    /// mean velocity in the board's axes, units per second.
+    /// </summary>
+    static Vector3? OnBoardCentre(Transform board, List<Transform> gems, float hw, float hh, out Vector3 drift)
     {
         var sum = Vector3.Zero;
+        var vel = Vector3.Zero;
         int n = 0;
         foreach (var g in gems)
         {
             var l = board.InverseTransformPoint(g.position);
             if (l.Y < -0.5f || l.Y > 2f || MathF.Abs(l.X) > hw || MathF.Abs(l.Z) > hh) continue;
             sum += l;
+            var rb = g.GetComponent<Rigidbody>();
+            if (rb != null) vel += rb.velocity;
             n++;
         }
+        drift = n == 0 ? Vector3.Zero : board.InverseTransformDirection(vel / n);
+        drift.Y = 0f;
         return n == 0 ? null : sum / n;
     }
 
@@ -229,8 +246,12 @@ public sealed class AutoPlayer : IInputSource
         pointer = new Vector2(pc.startTapPos.X + (cupGoal.X - start.X) * k, pc.startTapPos.Y + (cupGoal.Z - start.Z) * k);
     }
 
+    /// <summary>Gems under the cells when the final cut began: gathered once, not walked from the tree every frame.</summary>
+    readonly List<GemController> cutGems = new();
+    CanvasBuilder? cutGemsOf;
+
     /// <summary>The nearest gem (or, after the final cut, flying half over the board) to the cup's centre.</summary>
-    static Vector3? NextTarget(GameManager gm, CanvasBuilder canvas, Vector3 from)
+    Vector3? NextTarget(GameManager gm, CanvasBuilder canvas, Vector3 from)
     {
         Vector3? best = null;
         float bestD = float.MaxValue;
@@ -242,22 +263,28 @@ public sealed class AutoPlayer : IInputSource
         }
         if (gm.playerController.isFinalSplting)
         {
+            if (cutGemsOf != canvas) GatherCutGems(canvas);
             float hw = canvas.canvasWidth / 2f, hh = canvas.canvasHeight / 2f;
-            foreach (var parent in new[] { canvas.cellParent, canvas.doneCellParent })
+            foreach (var g in cutGems)
             {
-                if (parent == null) continue;
-                foreach (var g in parent.GetComponentsInChildren<GemController>())
-                {
-                    if (!g.isSplited || !g.halfGemRigid.gameObject.activeInHierarchy) continue;
-                    var p = g.halfGemRigid.transform.position;
-                    if (MathF.Abs(p.X) <= hw + 0.5f && MathF.Abs(p.Z - hh) <= hh + 0.5f) Consider(p);
-                }
+                if (g.isDestroyed || !g.isSplited || !g.halfGemRigid.gameObject.activeInHierarchy) continue;
+                var p = g.halfGemRigid.transform.position;
+                if (MathF.Abs(p.X) <= hw + 0.5f && MathF.Abs(p.Z - hh) <= hh + 0.5f) Consider(p);
             }
         }
         else
         {
+            cutGemsOf = null;
             foreach (var g in gm.levelController.gemSpawner.gemList) Consider(g.position);
         }
         return best;
+    }
+
+    void GatherCutGems(CanvasBuilder canvas)
+    {
+        cutGemsOf = canvas;
+        cutGems.Clear();
+        if (canvas.cellParent != null) cutGems.AddRange(canvas.cellParent.GetComponentsInChildren<GemController>(includeInactive: true));
+        if (canvas.doneCellParent != null) cutGems.AddRange(canvas.doneCellParent.GetComponentsInChildren<GemController>(includeInactive: true));
     }
 }

@@ -46,6 +46,19 @@ public class GemSpawnerTests
         s.StartFall();
         Assert.Empty(s.gemControllers);
         Assert.Equal(gems, s.gemList.Count);
+        // One layer a frame, lowest first: the layer below is always freed before the one above it.
+        for (int frame = 1; frame <= layers; frame++)
+        {
+            Assert.All(hanging, gc =>
+            {
+                int layer = (int)MathF.Round((gc.transform.localPosition.Y) / s.gemSize);
+                bool freed = !gc.gemRigid.isKinematic;
+                Assert.Equal(freed, gc.gemCollider.enabled);
+                if (freed) Assert.True(layer < frame, $"layer {layer} freed in frame {frame}");
+            });
+            Assert.Equal(gems - Math.Min(gems, frame * 36), s.gemsWaitingToFall);
+            f.tw.Frames(1);
+        }
         Assert.All(hanging, gc => { Assert.False(gc.gemRigid.isKinematic); Assert.True(gc.gemCollider.enabled); });
         f.tw.Seconds(0.5f);
         if (gems > 0) Assert.True(hanging[0].transform.position.Y < 4f - 0.3f, "released gems fall");
@@ -61,6 +74,7 @@ public class GemSpawnerTests
         Assert.Equal(72, f.spawner.gemControllers.Count);
         f.spawner.StartFall();
         Assert.Empty(f.spawner.gemControllers);
+        f.tw.Frames(2);
         Assert.Equal(72, f.spawner.gemList.Count(t => !t.GetComponent<GemController>()!.gemRigid.isKinematic));
     }
 

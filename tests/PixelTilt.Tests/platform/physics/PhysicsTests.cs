@@ -62,6 +62,35 @@ public sealed class PhysicsTests
     }
 
     [Fact]
+    public void A_collider_switched_off_and_on_unchanged_gets_its_shape_back_and_a_changed_one_a_new_shape()
+    {
+        Board(new Vector3(10, 0.3f, 10));
+        var ball = Ball(new Vector3(0, 1f, 0));
+        var col = ball.GetComponent<SphereCollider>()!;
+        t.Frames(2);
+        var first = col.shape;
+        Assert.NotNull(first);
+        col.enabled = false;
+        t.Frames(1);
+        Assert.Null(col.shape);
+        col.enabled = true;
+        t.Frames(1);
+        Assert.Same(first, col.shape);
+
+        col.enabled = false;
+        t.Frames(1);
+        col.radius *= 2f; // changed while off: the kept shape would be the old size
+        col.enabled = true;
+        t.Frames(1);
+        Assert.NotSame(first, col.shape);
+        Assert.Equal(col.radius * ball.transform.lossyScale.X, col.info!.radius, 5);
+
+        t.Seconds(2);
+        // Resting on the board (top at 0.15) at the new radius, less the solver's slop: the new shape collides.
+        Assert.InRange(ball.transform.position.Y, 0.15f + col.info.radius - 0.03f, 0.15f + col.info.radius + 0.01f);
+    }
+
+    [Fact]
     public void Trigger_enter_and_exit_fire_once_per_overlap_and_follow_switching_and_layers()
     {
         var trig = Trigger("cell", new Vector3(0, 0, 0), new Vector3(1, 1, 1));

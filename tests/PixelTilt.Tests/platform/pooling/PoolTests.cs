@@ -40,6 +40,25 @@ public class PoolTests
     }
 
     [Fact]
+    public void TopUpMakesOnlyWhatIsMissingAtMostSoManyACallAndCountsParkedOnes()
+    {
+        var (tw, tpl, pool) = Setup();
+        var outNow = pool.Spawn(tpl, Vector3.Zero, Quaternion.Identity);
+        pool.Prewarm(tpl, 3); // reuses nothing: the one out stays out
+        Assert.Equal(3, pool.AvailableOf(tpl));
+        Assert.Equal(4, pool.TopUp(tpl, 10, most: 3));
+        Assert.Equal(6, pool.AvailableOf(tpl));
+        Assert.Equal(0, pool.TopUp(tpl, 10));
+        Assert.Equal(0, pool.TopUp(tpl, 5)); // already more than asked: nothing made, nothing removed
+        Assert.Equal(10, pool.countAvailable);
+        Assert.Equal(1, pool.countInUse);
+        var made = pool.root.children.Select(t => t.GetComponent<Pooled>()!).ToList();
+        Assert.Equal(10, made.Count);
+        Assert.All(made, p => Assert.Equal((1, 1), (p.spawned, p.despawned))); // each went through the hand-out and return resets once
+        Assert.NotSame(outNow, made[0].gameObject);
+    }
+
+    [Fact]
     public void AnUnregisteredNameIsRefusedAndNamesTheRegisteredPools()
     {
         var (tw, _, _) = Setup();
