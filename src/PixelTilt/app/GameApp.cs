@@ -71,6 +71,11 @@ public static class GameApp
                 frames = options.frames ?? (options.headless && !options.autoplay ? 1 : null),
                 screenshotPath = options.screenshot,
                 dataDir = dataDir,
+                stats = options.stats ? new FrameStats() : null,
+                antiAliasing = options.antiAliasing,
+                // Menu and pause: nothing moves until a tween, a routine or input starts something.
+                still = () => world.time.timeScale == 0
+                    || (scene.gameManager.gameState == GameState.MainMenu && world.tweens.count == 0 && world.routines.count == 0),
             };
             var shot = options.shotAt == null ? null : new UI.ScreenshotPhase(options.shotAt);
             if (shot != null) hostOptions.screenshotWhen = shot.Due;
@@ -93,6 +98,7 @@ public static class GameApp
             if (shot != null)
                 Console.WriteLine(shot.takenAt > 0 ? $"shot: {options.shotAt} at frame {shot.takenAt}" : $"shot: {options.shotAt} not reached in {world.time.frameCount} frames");
             if (options.headless) PrintSummary(world, scene, store);
+            if (hostOptions.stats != null) PrintStats(hostOptions.stats);
             return code;
         }
         finally
@@ -101,6 +107,13 @@ public static class GameApp
             GameAnalytics.service = new MemoryAnalytics();
             store.Dispose();
         }
+    }
+
+    static void PrintStats(FrameStats stats)
+    {
+        Console.WriteLine("stats: " + stats.Summarize().ToText());
+        // The first second builds the level and warms up the JIT; hitches are counted after it.
+        Console.WriteLine("stats after 1 s: " + stats.Summarize(fromSecond: 1).ToText());
     }
 
     static void PrintSummary(World world, StarterScene scene, IKeyValueStore store)

@@ -18,4 +18,8 @@ public sealed class GameOptions
     public List<string> commandArgs = new();
     /// <summary>Hidden: with --screenshot, take it when this phase of play is reached (menu, board, collect, clear) instead of at the last frame.</summary>
     public string? shotAt;
+    /// <summary>Print frame-time figures at the end of the run; F3 shows them in the window either way.</summary>
+    public bool stats;
+    /// <summary>Hidden: edge smoothing in the window (msaa4, msaa2, filter, none) instead of the one chosen by the renderer, to compare them.</summary>
+    public Platform.Render.AntiAliasing? antiAliasing;
 }
