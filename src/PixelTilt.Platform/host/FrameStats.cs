@@ -18,6 +18,18 @@ public sealed class FrameStats
     readonly double[] scratch = new double[RecentFrames];
 
     public int count => frameMs.Count;
+    /// <summary>Milliseconds from the process's start until the first frame was on screen; none before it is.</summary>
+    public double? firstFrameMs { get; private set; }
+
+    /// <summary>Marks the first frame shown (the window host calls it once).</summary>
+    public void MarkFirstFrame() => firstFrameMs ??= SinceProcessStartMs();
+
+    /// <summary>Milliseconds since the operating system started this process.</summary>
+    public static double SinceProcessStartMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
 
     /// <summary>One frame: its length, and the update (physics excluded), physics and draw times inside it, all in ms.</summary>
     public void Record(double startSecond, double frame, double update, double physics, double draw)

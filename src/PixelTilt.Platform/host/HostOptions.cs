@@ -22,6 +22,8 @@ public sealed class HostOptions
     public string? dataDir;
     /// <summary>Where each frame's times are recorded (--stats); none records nothing.</summary>
     public FrameStats? stats;
+    /// <summary>Window host: the world being built while the window and renderer open; the loop starts when it is done, and a code other than 0 ends the run with it before the first frame.</summary>
+    public Task<int>? loading;
     /// <summary>Asked after every frame (window host): true while the game shows a screen on which nothing moves by itself (menu, pause); such frames are shown again instead of drawn while no input comes.</summary>
     public Func<bool>? still;
     /// <summary>Edge smoothing in the window; none chooses by the GL renderer and steps down when drawing overruns its share of the frame.</summary>

@@ -72,7 +72,14 @@ public sealed class WindowHost : IGameHost
     {
         using var renderer = createRenderer();
         using var frame = new WindowFrame();
-        if (options.antiAliasing is AntiAliasing forced) frame.Use(forced);
+        if (options.loading != null)
+        {
+            int loaded = options.loading.GetAwaiter().GetResult();
+            if (loaded != 0) return loaded;
+        }
+        // A screenshot is looked at closely and not for its frame rate: it gets the best smoothing.
+        var antiAliasing = options.antiAliasing ?? (options.screenshotPath != null ? AntiAliasing.Msaa4 : null);
+        if (antiAliasing is AntiAliasing forced) frame.Use(forced);
         var pacer = new FramePacer(TargetFps);
         var budget = new DrawBudget();
         var stats = options.stats;
@@ -110,7 +117,8 @@ public sealed class WindowHost : IGameHost
                 stillDrawn = still;
             }
             long drawEnd = Stopwatch.GetTimestamp();
-            if (drawn && options.antiAliasing == null && budget.Add(FrameStats.TicksToMs(drawEnd - drawStart)) && frame.antiAliasing is AntiAliasing a && a != AntiAliasing.None)
+            if (frames == 1) stats?.MarkFirstFrame();
+            if (drawn && antiAliasing == null && budget.Add(FrameStats.TicksToMs(drawEnd - drawStart)) && frame.antiAliasing is AntiAliasing a && a != AntiAliasing.None)
             {
                 frame.Use(AntiAliasingChoice.Cheaper(a));
                 Console.Error.WriteLine($"PixelTilt: drawing takes over {DrawBudget.ShareMs:F1} ms a frame here; smoothing edges with {frame.antiAliasing} instead of {a}.");

@@ -30,30 +30,59 @@ public static class GameApp
             return 1;
         }
 
-        SceneData sceneData;
-        try
+        Action<string> report = msg => Console.Error.WriteLine(msg);
+        var world = new World();
+        IGameHost host = options.headless ? new HeadlessHost() : new WindowHost();
+        StarterScene? scene = null;
+        IKeyValueStore? store = null;
+        IAudioOutput audio = new SilentAudioOutput();
+        var hostOptions = new HostOptions
         {
-            sceneData = SceneData.Load(SceneData.BundledPath);
-        }
-        catch (SceneDataException e)
+            frames = options.frames ?? (options.headless && !options.autoplay ? 1 : null),
+            screenshotPath = options.screenshot,
+            dataDir = dataDir,
+            stats = options.stats ? new FrameStats() : null,
+            antiAliasing = options.antiAliasing,
+            // Menu and pause: nothing moves until a tween, a routine or input starts something.
+            still = () => world.time.timeScale == 0
+                || (scene!.gameManager.gameState == GameState.MainMenu && world.tweens.count == 0 && world.routines.count == 0),
+        };
+        var shot = options.shotAt == null ? null : new UI.ScreenshotPhase(options.shotAt);
+        if (shot != null) hostOptions.screenshotWhen = shot.Due;
+
+        // Nothing here needs the window: in the window it is all done while the window opens.
+        int Load()
         {
-            Console.Error.WriteLine($"PixelTilt: {e.Message}");
-            return 1;
+            var warm = options.headless ? Task.CompletedTask : Task.Run(PhysicsWarmUp.Run);
+            try
+            {
+                return Build();
+            }
+            finally
+            {
+                warm.Wait(); // the world's own physics starts only after the warm-up's is done
+            }
         }
 
-        Action<string> report = msg => Console.Error.WriteLine(msg);
-        var store = SqliteStore.Open(Path.Combine(dataDir, SqliteStore.FileName), report);
-        try
+        int Build()
         {
+            SceneData sceneData;
+            try
+            {
+                sceneData = SceneData.Load(SceneData.BundledPath);
+            }
+            catch (SceneDataException e)
+            {
+                Console.Error.WriteLine($"PixelTilt: {e.Message}");
+                return 1;
+            }
+            store = SqliteStore.Open(Path.Combine(dataDir, SqliteStore.FileName), report);
             GameDatas.store = store;
             GameAnalytics.service = new JsonLinesAnalytics(Path.Combine(dataDir, JsonLinesAnalytics.FileName), report);
             if (options.seed is int seed) GameRandom.Seed(seed);
 
-            var world = new World();
-            using var audio = options.headless ? new SilentAudioOutput() : AudioOutput.Open(report);
             var sounds = new SoundBank(audio) { enabled = GameDatas.soundFXSetting != 0 };
             GameSounds.RegisterAll(sounds);
-            StarterScene scene;
             BlockStage blockStage;
             try
             {
@@ -65,36 +94,45 @@ public static class GameApp
                 Console.Error.WriteLine($"PixelTilt: {e.Message}");
                 return 1;
             }
-            IGameHost host = options.headless ? new HeadlessHost() : new WindowHost();
-            var hostOptions = new HostOptions
-            {
-                frames = options.frames ?? (options.headless && !options.autoplay ? 1 : null),
-                screenshotPath = options.screenshot,
-                dataDir = dataDir,
-                stats = options.stats ? new FrameStats() : null,
-                antiAliasing = options.antiAliasing,
-                // Menu and pause: nothing moves until a tween, a routine or input starts something.
-                still = () => world.time.timeScale == 0
-                    || (scene.gameManager.gameState == GameState.MainMenu && world.tweens.count == 0 && world.routines.count == 0),
-            };
-            var shot = options.shotAt == null ? null : new UI.ScreenshotPhase(options.shotAt);
-            if (shot != null) hostOptions.screenshotWhen = shot.Due;
             if (options.mode == "blocks")
             {
                 if (!blockStage.StartFromCommandLine(world, options, hostOptions)) return 1;
             }
-            else
+            else if (options.autoplay)
             {
-                LevelLog? levelLog = null;
-                if (options.autoplay)
-                {
-                    world.inputSource = new Player.AutoPlayer(world);
-                    levelLog = new LevelLog(world, scene, options.levels, Console.Out);
-                    hostOptions.afterFrame = levelLog.AfterFrame;
-                    hostOptions.shouldStop = () => levelLog.done;
-                }
+                world.inputSource = new Player.AutoPlayer(world);
+                var levelLog = new LevelLog(world, scene, options.levels, Console.Out);
+                hostOptions.afterFrame = levelLog.AfterFrame;
+                hostOptions.shouldStop = () => levelLog.done;
             }
-            int code = host.Run(world, hostOptions);
+            return 0;
+        }
+
+        try
+        {
+            int code;
+            try
+            {
+                if (options.headless)
+                {
+                    code = Load();
+                    if (code != 0) return code;
+                }
+                else
+                {
+                    // The sound device opens here, not beside the window: Raylib's start-up is not to be run on two threads at once.
+                    audio = AudioOutput.Open(report);
+                    hostOptions.loading = Task.Run(Load);
+                }
+                code = host.Run(world, hostOptions);
+            }
+            finally
+            {
+                // A window that could not open never waited for the scene; it must be built before the store closes.
+                hostOptions.loading?.ContinueWith(_ => { }).Wait();
+                audio.Dispose();
+            }
+            if (scene == null || store == null) return code;
             if (shot != null)
                 Console.WriteLine(shot.takenAt > 0 ? $"shot: {options.shotAt} at frame {shot.takenAt}" : $"shot: {options.shotAt} not reached in {world.time.frameCount} frames");
             if (options.headless) PrintSummary(world, scene, store);
@@ -105,12 +143,13 @@ public static class GameApp
         {
             GameDatas.store = new MemoryStore();
             GameAnalytics.service = new MemoryAnalytics();
-            store.Dispose();
+            store?.Dispose();
         }
     }
 
     static void PrintStats(FrameStats stats)
     {
+        if (stats.firstFrameMs is double first) Console.WriteLine($"first frame: {first:F0} ms after start");
         Console.WriteLine("stats: " + stats.Summarize().ToText());
         // The first second builds the level and warms up the JIT; hitches are counted after it.
         Console.WriteLine("stats after 1 s: " + stats.Summarize(fromSecond: 1).ToText());
