@@ -1,7 +1,4 @@
 using System.Diagnostics;
-using Raylib_cs;
-using PixelTilt.Samples;
-using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Host;
 using PixelTilt.Platform.Render;
 
@@ -22,17 +19,8 @@ public sealed class AntiAliasBench : IBenchmark
     public void Run(string[] args)
     {
         int gems = args.Length > 0 ? int.Parse(args[0]) : 1300;
-        using var display = XDisplay.Ensure();
-        if (!DisplayCheck.HasDisplay()) { Console.WriteLine("no display and no Xvfb: cannot run"); return; }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(0); // no vsync: measure the work, not the refresh
-        Raylib.InitWindow(WindowHost.DefaultWidth, WindowHost.DefaultHeight, "PixelTilt bench");
-        try
+        BoardWindow.Run(gems, (world, renderer) =>
         {
-            var world = new World();
-            DemoScenes.Board(world, gems);
-            world.screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            using var renderer = new SceneRenderer();
             var modes = Enum.GetValues<AntiAliasing>();
             var frames = modes.Select(m => { var f = new WindowFrame(); f.Use(m); return f; }).ToArray();
             var times = modes.Select(_ => new List<double>()).ToArray();
@@ -54,10 +42,6 @@ public sealed class AntiAliasBench : IBenchmark
                 Console.WriteLine($"{modes[k],-10}: {Measure.Summary(t)}  ({1000 / Measure.Median(t):F1} fps), {Measure.Median(t) / none:F2}x none");
             }
             foreach (var f in frames) f.Dispose();
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        });
     }
 }

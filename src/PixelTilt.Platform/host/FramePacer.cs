@@ -12,12 +12,15 @@ internal sealed class FramePacer(int fps)
     readonly long period = Stopwatch.Frequency / fps;
     long due;
 
-    /// <summary>Waits until the next frame is due: sleeps most of the way, spins the last millisecond or two.</summary>
-    public void Wait()
+    /// <summary>
+    /// Waits until the next frame is due: sleeps most of the way and spins the last millisecond, as a
+    /// sleep can overrun by about that much; <paramref name="precise"/> false (nothing moves) only sleeps.
+    /// </summary>
+    public void Wait(bool precise = true)
     {
         long now = Stopwatch.GetTimestamp();
         due = due == 0 || now - due > period ? now + period : due + period;
-        long spinFrom = due - Stopwatch.Frequency * 2 / 1000;
+        long spinFrom = precise ? due - Stopwatch.Frequency / 1000 : due;
         while ((now = Stopwatch.GetTimestamp()) < spinFrom)
             Thread.Sleep((int)Math.Max(1, (spinFrom - now) * 1000 / Stopwatch.Frequency));
         while (Stopwatch.GetTimestamp() < due) Thread.SpinWait(20);

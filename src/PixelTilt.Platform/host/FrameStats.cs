@@ -18,6 +18,8 @@ public sealed class FrameStats
     readonly double[] scratch = new double[RecentFrames];
 
     public int count => frameMs.Count;
+    /// <summary>Frames in which nothing moved, shown again from the kept image instead of drawn.</summary>
+    public int repeatedFrames;
     /// <summary>Milliseconds from the process's start until the first frame was on screen; none before it is.</summary>
     public double? firstFrameMs { get; private set; }
 

@@ -25,6 +25,8 @@ public sealed class WindowHost : IGameHost
     public bool vsync = true;
     /// <summary>Frames are paced to this rate whether or not the display waits for its refresh (a virtual display does not).</summary>
     public const int TargetFps = 60;
+    /// <summary>While nothing moves, the kept frame is presented again once in this many frames.</summary>
+    const int RepeatEvery = 15;
 
     public int Run(World world, HostOptions options)
     {
@@ -86,6 +88,7 @@ public sealed class WindowHost : IGameHost
         var idle = new IdleInput();
         string? overlay = null;
         bool showStats = false, stillDrawn = false;
+        int shownAgo = 0;
         long runStart = Stopwatch.GetTimestamp(), last = runStart;
         int frames = 0;
         while (!Raylib.WindowShouldClose())
@@ -110,7 +113,9 @@ public sealed class WindowHost : IGameHost
             long drawStart = Stopwatch.GetTimestamp();
             // Nothing moves and no input came: show the kept frame instead of drawing the world again.
             bool still = shot == null && idle.Check(world) && options.still?.Invoke() == true;
-            bool drawn = !(still && stillDrawn && frame.TryRepeat(overlay));
+            bool drawn = !(still && stillDrawn && Repeat(frame, overlay, ref shownAgo));
+            if (drawn) shownAgo = 0;
+            if (!drawn && stats != null) stats.repeatedFrames++;
             if (drawn)
             {
                 if (!frame.Draw(world, renderer, shot, overlay)) return 1;
@@ -129,12 +134,27 @@ public sealed class WindowHost : IGameHost
                 Record(stats, world, runStart, start, drawStart, drawEnd, Stopwatch.GetTimestamp());
                 break;
             }
-            pacer.Wait();
+            pacer.Wait(precise: !(still && stillDrawn));
             long end = Stopwatch.GetTimestamp();
             Record(stats, world, runStart, start, drawStart, drawEnd, end);
             last = start;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// A frame in which nothing moved: only input is read, and the kept image is put on screen again
+    /// a few times a second (in case the window was uncovered); false when none is kept.
+    /// </summary>
+    static bool Repeat(WindowFrame frame, string? overlay, ref int shownAgo)
+    {
+        if (++shownAgo < RepeatEvery)
+        {
+            Raylib.PollInputEvents();
+            return true;
+        }
+        shownAgo = 0;
+        return frame.TryRepeat(overlay);
     }
 
     static void Record(FrameStats? stats, World world, long runStart, long start, long drawStart, long drawEnd, long end)

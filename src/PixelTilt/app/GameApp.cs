@@ -150,6 +150,7 @@ public static class GameApp
     static void PrintStats(FrameStats stats)
     {
         if (stats.firstFrameMs is double first) Console.WriteLine($"first frame: {first:F0} ms after start");
+        if (stats.repeatedFrames > 0) Console.WriteLine($"frames shown again, nothing having moved: {stats.repeatedFrames}");
         Console.WriteLine("stats: " + stats.Summarize().ToText());
         // The first second builds the level and warms up the JIT; hitches are counted after it.
         Console.WriteLine("stats after 1 s: " + stats.Summarize(fromSecond: 1).ToText());
