@@ -31,13 +31,17 @@ internal sealed class WindowFrame : IDisposable
         prepared = false;
     }
 
-    /// <summary>Draws the world; false when a screenshot was asked for and could not be written.</summary>
-    public bool Draw(World world, IWorldRenderer renderer, string? screenshotPath, string? overlay = null)
+    /// <summary>
+    /// Draws the world; false when a screenshot was asked for and could not be written. Without
+    /// smoothing the frame goes straight to the window, saving a copy, unless <paramref name="keep"/>
+    /// asks for it to be kept for <see cref="TryRepeat"/>.
+    /// </summary>
+    public bool Draw(World world, IWorldRenderer renderer, string? screenshotPath, string? overlay = null, bool keep = false)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         Prepare(w, h);
         Raylib.BeginDrawing();
-        bool into = BindTarget(w, h);
+        bool into = (keep || antiAliasing != AntiAliasing.None) && BindTarget(w, h);
         renderer.Draw(world);
         kept = into;
         if (into) ShowTarget(w, h);
@@ -88,14 +92,14 @@ internal sealed class WindowFrame : IDisposable
             texture = Raylib.LoadRenderTexture(w, h);
             if (texture.Id == 0) return false;
         }
-        MultisampleTarget.BindFramebuffer(texture.Id, w, h);
+        MultisampleTarget.DrawInto(texture.Id, w, h);
         return true;
     }
 
     void ShowTarget(int w, int h)
     {
         if (msaa != null) { msaa.Resolve(w, h); return; }
-        MultisampleTarget.BindFramebuffer(0, w, h);
+        MultisampleTarget.DrawInto(0, w, h);
         if (filter != null) filter.Draw(texture.Texture);
         else MultisampleTarget.Copy(texture.Id, w, h);
     }

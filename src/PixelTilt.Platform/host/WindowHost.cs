@@ -114,13 +114,13 @@ public sealed class WindowHost : IGameHost
             // Nothing moves and no input came: show the kept frame instead of drawing the world again.
             bool still = shot == null && idle.Check(world) && options.still?.Invoke() == true;
             bool drawn = !(still && stillDrawn && Repeat(frame, overlay, ref shownAgo));
-            if (drawn) shownAgo = 0;
-            if (!drawn && stats != null) stats.repeatedFrames++;
             if (drawn)
             {
-                if (!frame.Draw(world, renderer, shot, overlay)) return 1;
+                if (!frame.Draw(world, renderer, shot, overlay, keep: still)) return 1;
                 stillDrawn = still;
+                shownAgo = 0;
             }
+            else if (stats != null) stats.repeatedFrames++;
             long drawEnd = Stopwatch.GetTimestamp();
             if (frames == 1) stats?.MarkFirstFrame();
             if (drawn && antiAliasing == null && budget.Add(FrameStats.TicksToMs(drawEnd - drawStart)) && frame.antiAliasing is AntiAliasing a && a != AntiAliasing.None)

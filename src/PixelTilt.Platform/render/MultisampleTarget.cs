@@ -88,7 +88,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     }
 
     /// <summary>Draws from here on go into <paramref name="fbo"/> (0: the window).</summary>
-    public static void BindFramebuffer(uint fbo, int width, int height)
+    public static void DrawInto(uint fbo, int width, int height)
     {
         if (!Load()) return;
         Rlgl.DrawRenderBatchActive();
