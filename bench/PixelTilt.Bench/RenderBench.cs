@@ -25,18 +25,10 @@ public sealed unsafe class RenderBench : IBenchmark
     public void Run(string[] args)
     {
         int gems = args.Length > 0 ? int.Parse(args[0]) : 1300;
-        using var display = XDisplay.Ensure();
-        if (!DisplayCheck.HasDisplay()) { Console.WriteLine("no display and no Xvfb: cannot run"); return; }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(0); // no vsync: measure the work, not the refresh
-        Raylib.InitWindow(WindowHost.DefaultWidth, WindowHost.DefaultHeight, "PixelTilt bench");
-        try
+        BoardWindow.Run(gems, (world, renderer) =>
         {
-            var world = new World();
-            DemoScenes.Board(world, gems);
-            world.screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            using var renderer = new SceneRenderer();
             using var frame = new WindowFrame();
+            frame.Use(AntiAliasing.Msaa4); // the bare loop draws into the same 4-sample target
             using var bare = new BareLoop(world);
             var ours = new List<double>();
             var plain = new List<double>();
@@ -63,11 +55,7 @@ public sealed unsafe class RenderBench : IBenchmark
             Console.WriteLine($"our layer : {Measure.Summary(ours.ToArray())}  ({1000 / mo:F1} fps)");
             Console.WriteLine($"bare loop : {Measure.Summary(plain.ToArray())}  ({1000 / mb:F1} fps)");
             Console.WriteLine($"ratio (median ours / median bare): {mo / mb:F3}");
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     /// <summary>The same scene drawn with plain Raylib calls: precomputed meshes, one instanced call per colour.</summary>
@@ -198,6 +186,31 @@ public sealed unsafe class RenderBench : IBenchmark
 }
 
 /// <summary>Starts an Xvfb for the run when DISPLAY is unset.</summary>
+/// <summary>The benchmarks' window: 540 × 960 without vsync (under Xvfb when there is no display), showing the board with its gems.</summary>
+static class BoardWindow
+{
+    public static void Run(int gems, Action<World, SceneRenderer> body)
+    {
+        using var display = XDisplay.Ensure();
+        if (!DisplayCheck.HasDisplay()) { Console.WriteLine("no display and no Xvfb: cannot run"); return; }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(0); // no vsync: measure the work, not the refresh
+        Raylib.InitWindow(WindowHost.DefaultWidth, WindowHost.DefaultHeight, "PixelTilt bench");
+        try
+        {
+            var world = new World();
+            DemoScenes.Board(world, gems);
+            world.screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            using var renderer = new SceneRenderer();
+            body(world, renderer);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+}
+
 sealed class XDisplay : IDisposable
 {
     Process? xvfb;

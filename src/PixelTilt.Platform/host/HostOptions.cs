@@ -1,3 +1,5 @@
+using PixelTilt.Platform.Render;
+
 namespace PixelTilt.Platform.Host;
 
 /// <summary>What a host is asked to do with a running world.</summary>
@@ -20,4 +22,12 @@ public sealed class HostOptions
     public Imaging.Texture2D? icon;
     /// <summary>The data folder; the window host keeps its size and place there. None: nothing is remembered.</summary>
     public string? dataDir;
+    /// <summary>Where each frame's times are recorded (--stats); none records nothing.</summary>
+    public FrameStats? stats;
+    /// <summary>Window host: the world being built while the window and renderer open; the loop starts when it is done, and a code other than 0 ends the run with it before the first frame.</summary>
+    public Task<int>? loading;
+    /// <summary>Asked after every frame (window host): true while the game shows a screen on which nothing moves by itself (menu, pause); such frames are shown again instead of drawn while no input comes.</summary>
+    public Func<bool>? still;
+    /// <summary>Edge smoothing in the window; none chooses by the GL renderer and steps down when drawing overruns its share of the frame.</summary>
+    public AntiAliasing? antiAliasing;
 }

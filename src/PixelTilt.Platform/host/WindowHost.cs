@@ -23,6 +23,10 @@ public sealed class WindowHost : IGameHost
     public Func<IWorldRenderer> createRenderer = () => new SceneRenderer();
     /// <summary>Wait for the display's refresh between frames (off for benchmarks).</summary>
     public bool vsync = true;
+    /// <summary>Frames are paced to this rate whether or not the display waits for its refresh (a virtual display does not).</summary>
+    public const int TargetFps = 60;
+    /// <summary>While nothing moves, the kept frame is presented again once in this many frames.</summary>
+    const int RepeatEvery = 15;
 
     public int Run(World world, HostOptions options)
     {
@@ -86,26 +90,94 @@ public sealed class WindowHost : IGameHost
     {
         using var renderer = createRenderer();
         using var frame = new WindowFrame();
-        var clock = Stopwatch.StartNew();
-        double last = 0;
+        if (options.loading != null)
+        {
+            int loaded = options.loading.GetAwaiter().GetResult();
+            if (loaded != 0) return loaded;
+        }
+        // A screenshot is looked at closely and not for its frame rate: it gets the best smoothing.
+        var antiAliasing = options.antiAliasing ?? (options.screenshotPath != null ? AntiAliasing.Msaa4 : null);
+        if (antiAliasing is AntiAliasing forced) frame.Use(forced);
+        var pacer = new FramePacer(TargetFps);
+        var budget = new DrawBudget();
+        var stats = options.stats;
+        var idle = new IdleInput();
+        string? overlay = null;
+        bool showStats = false, stillDrawn = false;
+        int shownAgo = 0;
+        long runStart = Stopwatch.GetTimestamp(), last = runStart;
         int frames = 0;
         while (!Raylib.WindowShouldClose())
         {
+            long start = Stopwatch.GetTimestamp();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            {
+                showStats = !showStats;
+                stats ??= new FrameStats();
+                overlay = showStats ? "measuring..." : null;
+            }
             world.screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            double now = clock.Elapsed.TotalSeconds;
             // The first frame has no previous one; give it a nominal step.
-            float dt = frames == 0 ? 1f / 60f : (float)(now - last);
-            last = now;
+            float dt = frames == 0 ? 1f / 60f : (float)FrameStats.TicksToMs(start - last) / 1000f;
             world.Step(dt);
             frames++;
             bool lastFrame = options.frames is int n && frames >= n;
             if (options.screenshotWhen?.Invoke() == true) lastFrame = true;
             string? shot = lastFrame ? options.screenshotPath : null;
-            if (!frame.Draw(world, renderer, shot)) return 1;
+            if (showStats && stats!.count > 0 && frames % 30 == 0) overlay = stats.Recent().ToText().Replace("; ", "\n");
+            long drawStart = Stopwatch.GetTimestamp();
+            // Nothing moves and no input came: show the kept frame instead of drawing the world again.
+            bool still = shot == null && idle.Check(world) && options.still?.Invoke() == true;
+            bool drawn = !(still && stillDrawn && Repeat(frame, overlay, ref shownAgo));
+            if (drawn)
+            {
+                if (!frame.Draw(world, renderer, shot, overlay, keep: still)) return 1;
+                stillDrawn = still;
+                shownAgo = 0;
+            }
+            else if (stats != null) stats.repeatedFrames++;
+            long drawEnd = Stopwatch.GetTimestamp();
+            if (frames == 1) stats?.MarkFirstFrame();
+            if (drawn && antiAliasing == null && budget.Add(FrameStats.TicksToMs(drawEnd - drawStart)) && frame.antiAliasing is AntiAliasing a && a != AntiAliasing.None)
+            {
+                frame.Use(AntiAliasingChoice.Cheaper(a));
+                Console.Error.WriteLine($"PixelTilt: drawing takes over {DrawBudget.ShareMs:F1} ms a frame here; smoothing edges with {frame.antiAliasing} instead of {a}.");
+            }
             options.afterFrame?.Invoke();
-            if (lastFrame || world.quitRequested || options.shouldStop?.Invoke() == true) break;
+            if (lastFrame || world.quitRequested || options.shouldStop?.Invoke() == true)
+            {
+                Record(stats, world, runStart, start, drawStart, drawEnd, Stopwatch.GetTimestamp());
+                break;
+            }
+            pacer.Wait(precise: !(still && stillDrawn));
+            long end = Stopwatch.GetTimestamp();
+            Record(stats, world, runStart, start, drawStart, drawEnd, end);
+            last = start;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// A frame in which nothing moved: only input is read, and the kept image is put on screen again
+    /// a few times a second (in case the window was uncovered); false when none is kept.
+    /// </summary>
+    static bool Repeat(WindowFrame frame, string? overlay, ref int shownAgo)
+    {
+        if (++shownAgo < RepeatEvery)
+        {
+            Raylib.PollInputEvents();
+            return true;
+        }
+        shownAgo = 0;
+        return frame.TryRepeat(overlay);
+    }
+
+    static void Record(FrameStats? stats, World world, long runStart, long start, long drawStart, long drawEnd, long end)
+    {
+        if (stats == null) return;
+        double physics = FrameStats.TicksToMs(world.lastPhysicsTicks);
+        stats.Record(FrameStats.TicksToMs(start - runStart) / 1000, FrameStats.TicksToMs(end - start),
+            FrameStats.TicksToMs(drawStart - start) - physics, physics, FrameStats.TicksToMs(drawEnd - drawStart));
     }
 }

@@ -12,7 +12,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
 {
     const int GL_FRAMEBUFFER = 0x8D40, GL_READ_FRAMEBUFFER = 0x8CA8, GL_DRAW_FRAMEBUFFER = 0x8CA9, GL_RENDERBUFFER = 0x8D41;
     const int GL_RGBA8 = 0x8058, GL_DEPTH_COMPONENT24 = 0x81A6, GL_COLOR_ATTACHMENT0 = 0x8CE0, GL_DEPTH_ATTACHMENT = 0x8D00;
-    const int GL_FRAMEBUFFER_COMPLETE = 0x8CD5, GL_COLOR_BUFFER_BIT = 0x4000, GL_NEAREST = 0x2600, GL_MAX_SAMPLES = 0x8D57;
+    const int GL_FRAMEBUFFER_COMPLETE = 0x8CD5, GL_COLOR_BUFFER_BIT = 0x4000, GL_NEAREST = 0x2600, GL_MAX_SAMPLES = 0x8D57, GL_RENDERER = 0x1F01;
 
     [DllImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")]
     static extern IntPtr GetProcAddress([MarshalAs(UnmanagedType.LPStr)] string name);
@@ -24,6 +24,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     static delegate* unmanaged<int, int> checkStatus;
     static delegate* unmanaged<int, int*, void> getIntegerv;
     static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> blit;
+    static delegate* unmanaged<int, byte*> getString;
     static bool loaded;
 
     uint fbo, color, depth;
@@ -51,6 +52,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
             checkStatus = (delegate* unmanaged<int, int>)GetProcAddress("glCheckFramebufferStatus");
             getIntegerv = (delegate* unmanaged<int, int*, void>)GetProcAddress("glGetIntegerv");
             blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)GetProcAddress("glBlitFramebuffer");
+            getString = (delegate* unmanaged<int, byte*>)GetProcAddress("glGetString");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -64,6 +66,34 @@ internal sealed unsafe class MultisampleTarget : IDisposable
             return false;
         }
         return true;
+    }
+
+    /// <summary>The GL renderer's name (say "llvmpipe" for Mesa's software one), or empty when it cannot be asked.</summary>
+    public static string RendererName()
+    {
+        if (!Load() || getString == null) return "";
+        var p = getString(GL_RENDERER);
+        return p == null ? "" : Marshal.PtrToStringUTF8((IntPtr)p) ?? "";
+    }
+
+    /// <summary>Copies a single-sampled framebuffer to the window's (no filter).</summary>
+    public static void Copy(uint source, int width, int height)
+    {
+        if (!Load()) return;
+        Rlgl.DrawRenderBatchActive();
+        bindFramebuffer(GL_READ_FRAMEBUFFER, source);
+        bindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
+        blit(0, 0, width, height, 0, 0, width, height, GL_COLOR_BUFFER_BIT, GL_NEAREST);
+        bindFramebuffer(GL_FRAMEBUFFER, 0);
+    }
+
+    /// <summary>Draws from here on go into <paramref name="fbo"/> (0: the window).</summary>
+    public static void DrawInto(uint fbo, int width, int height)
+    {
+        if (!Load()) return;
+        Rlgl.DrawRenderBatchActive();
+        bindFramebuffer(GL_FRAMEBUFFER, fbo);
+        Rlgl.Viewport(0, 0, width, height);
     }
 
     /// <summary>A target of the window's size, or none when the GL in use cannot make one.</summary>

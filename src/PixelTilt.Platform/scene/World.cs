@@ -32,6 +32,8 @@ public sealed partial class World
     public Action<string> log = msg => Console.Error.WriteLine(msg);
     /// <summary>Set by <see cref="Quit"/>; the host ends the run after the frame in which it was set.</summary>
     public bool quitRequested { get; private set; }
+    /// <summary>Stopwatch ticks the last <see cref="Step"/> spent in physics, for the frame figures.</summary>
+    public long lastPhysicsTicks { get; private set; }
 
     /// <summary>Asks the host to end the run cleanly once this frame is done (the pause screen's quit).</summary>
     public void Quit() => quitRequested = true;
@@ -84,6 +86,7 @@ public sealed partial class World
         RunUpdates();
         routines.Advance();
         if (physics != null) AdvancePhysics();
+        else lastPhysicsTicks = 0;
         tweens.Advance(time.deltaTime);
         delayedCalls.Advance();
         FlushDestroys();
@@ -91,9 +94,17 @@ public sealed partial class World
 
     void AdvancePhysics()
     {
-        if (strict) { physics!.Advance(time.deltaTime); return; }
-        try { physics!.Advance(time.deltaTime); }
-        catch (Exception e) { Report(null, "physics", e); }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            if (strict) { physics!.Advance(time.deltaTime); return; }
+            try { physics!.Advance(time.deltaTime); }
+            catch (Exception e) { Report(null, "physics", e); }
+        }
+        finally
+        {
+            lastPhysicsTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        }
     }
 
     /// <summary>Scene loading: components added inside get their creation step when the outermost load ends.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using PixelTilt.Platform.Render;
 
 namespace PixelTilt.App;
 
@@ -32,6 +33,9 @@ public static class CommandLine
           --mode MODE         picture (default) or blocks
           --scene FILE        for level designers: play this scene file instead of the
                               bundled assets/scene.json
+          --stats             at the end, print frame times (median, p95, p99, worst),
+                              the median fps and the share of update, physics and draw;
+                              F3 in the window shows the same figures
           --help              show this text
           --version           print the version
         """;
@@ -52,6 +56,18 @@ public static class CommandLine
             {
                 case "--headless": o.headless = true; break;
                 case "--autoplay": o.autoplay = true; break;
+                case "--stats": o.stats = true; break;
+                case "--anti-aliasing":
+                    var aa = Value(args, ref i, a);
+                    o.antiAliasing = aa switch
+                    {
+                        "msaa4" => AntiAliasing.Msaa4,
+                        "msaa2" => AntiAliasing.Msaa2,
+                        "filter" => AntiAliasing.EdgeFilter,
+                        "none" => AntiAliasing.None,
+                        _ => throw new CommandLineException($"--anti-aliasing takes msaa4, msaa2, filter or none, not '{aa}'."),
+                    };
+                    break;
                 case "--help" or "-h": o.help = true; break;
                 case "--version": o.version = true; break;
                 case "--frames": o.frames = PositiveInt(args, ref i, a); break;

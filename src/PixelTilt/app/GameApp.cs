@@ -36,30 +36,61 @@ public static class GameApp
             return 1;
         }
 
-        SceneData sceneData;
-        try
+        Action<string> report = msg => Console.Error.WriteLine(msg);
+        var world = new World();
+        IGameHost host = options.headless ? new HeadlessHost() : new WindowHost();
+        StarterScene? scene = null;
+        IKeyValueStore? store = null;
+        IAudioOutput audio = new SilentAudioOutput();
+        var hostOptions = new HostOptions
         {
-            sceneData = SceneData.Load(options.scene ?? SceneData.BundledPath);
-        }
-        catch (SceneDataException e)
+            frames = options.frames ?? (options.headless && !options.autoplay ? 1 : null),
+            screenshotPath = options.screenshot,
+            dataDir = dataDir,
+            icon = options.headless ? null : UI.AppIcon.Draw(WindowIconSize),
+            stats = options.stats ? new FrameStats() : null,
+            antiAliasing = options.antiAliasing,
+            // Menu and pause: nothing moves until a tween, a routine or input starts something.
+            still = () => world.time.timeScale == 0
+                || (scene!.gameManager.gameState == GameState.MainMenu && world.tweens.count == 0 && world.routines.count == 0),
+        };
+        var shot = options.shotAt == null ? null : new UI.ScreenshotPhase(options.shotAt);
+        if (shot != null) hostOptions.screenshotWhen = shot.Due;
+        Player.AutoPlayer? autoPlayer = null;
+
+        // Nothing here needs the window: in the window it is all done while the window opens.
+        int Load()
         {
-            Console.Error.WriteLine($"PixelTilt: {e.Message}");
-            return 1;
+            var warm = options.headless ? Task.CompletedTask : Task.Run(PhysicsWarmUp.Run);
+            try
+            {
+                return Build();
+            }
+            finally
+            {
+                warm.Wait(); // the world's own physics starts only after the warm-up's is done
+            }
         }
 
-        Action<string> report = msg => Console.Error.WriteLine(msg);
-        var store = SqliteStore.Open(Path.Combine(dataDir, SqliteStore.FileName), report);
-        try
+        int Build()
         {
+            SceneData sceneData;
+            try
+            {
+                sceneData = SceneData.Load(options.scene ?? SceneData.BundledPath);
+            }
+            catch (SceneDataException e)
+            {
+                Console.Error.WriteLine($"PixelTilt: {e.Message}");
+                return 1;
+            }
+            store = SqliteStore.Open(Path.Combine(dataDir, SqliteStore.FileName), report);
             GameDatas.store = store;
             GameAnalytics.service = new JsonLinesAnalytics(Path.Combine(dataDir, JsonLinesAnalytics.FileName), report);
             if (options.seed is int seed) GameRandom.Seed(seed);
 
-            var world = new World();
-            using var audio = options.headless ? new SilentAudioOutput() : AudioOutput.Open(report);
             var sounds = new SoundBank(audio) { enabled = GameDatas.soundFXSetting != 0 };
             GameSounds.RegisterAll(sounds);
-            StarterScene scene;
             BlockStage blockStage;
             try
             {
@@ -70,35 +101,47 @@ public static class GameApp
                 Console.Error.WriteLine($"PixelTilt: {e.Message}");
                 return 1;
             }
-            IGameHost host = options.headless ? new HeadlessHost() : new WindowHost();
-            var hostOptions = new HostOptions
-            {
-                frames = options.frames ?? (options.headless && !options.autoplay ? 1 : null),
-                screenshotPath = options.screenshot,
-                dataDir = dataDir,
-                icon = options.headless ? null : UI.AppIcon.Draw(WindowIconSize),
-            };
-            Player.AutoPlayer? autoPlayer = null;
-            var shot = options.shotAt == null ? null : new UI.ScreenshotPhase(options.shotAt);
-            if (shot != null) hostOptions.screenshotWhen = shot.Due;
             if (options.mode == "blocks")
             {
                 if (!blockStage.StartFromCommandLine(world, options, hostOptions)) return 1;
             }
-            else
+            else if (options.autoplay)
             {
-                LevelLog? levelLog = null;
-                if (options.autoplay)
-                {
-                    world.inputSource = autoPlayer = new Player.AutoPlayer(world);
-                    levelLog = new LevelLog(world, scene, options.levels, Console.Out);
-                    hostOptions.afterFrame = levelLog.AfterFrame;
-                    hostOptions.shouldStop = () => levelLog.done;
-                }
+                world.inputSource = autoPlayer = new Player.AutoPlayer(world);
+                var levelLog = new LevelLog(world, scene, options.levels, Console.Out);
+                hostOptions.afterFrame = levelLog.AfterFrame;
+                hostOptions.shouldStop = () => levelLog.done;
             }
             if (options.drop != null)
                 world.inputSource = new DroppedFileInput(world.inputSource is NullInputSource && !options.headless ? new WindowInput() : world.inputSource, options.drop, 10);
-            int code = host.Run(world, hostOptions);
+            return 0;
+        }
+
+        try
+        {
+            int code;
+            try
+            {
+                if (options.headless)
+                {
+                    code = Load();
+                    if (code != 0) return code;
+                }
+                else
+                {
+                    // The sound device opens here, not beside the window: Raylib's start-up is not to be run on two threads at once.
+                    audio = AudioOutput.Open(report);
+                    hostOptions.loading = Task.Run(Load);
+                }
+                code = host.Run(world, hostOptions);
+            }
+            finally
+            {
+                // A window that could not open never waited for the scene; it must be built before the store closes.
+                hostOptions.loading?.ContinueWith(_ => { }).Wait();
+                audio.Dispose();
+            }
+            if (scene == null || store == null) return code;
             if (code == 0 && autoPlayer?.accountingFault != null) code = AccountingFaultExit;
             if (shot != null)
                 Console.WriteLine(shot.takenAt > 0 ? $"shot: {options.shotAt} at frame {shot.takenAt}" : $"shot: {options.shotAt} not reached in {world.time.frameCount} frames");
@@ -108,13 +151,14 @@ public static class GameApp
                 var spawner = scene.levelController.gemSpawner;
                 Console.WriteLine(spawner.ledger.Summary(spawner.gemList.Count) + (autoPlayer.accountingFault == null ? ", balanced" : ", NOT balanced"));
             }
+            if (hostOptions.stats != null) PrintStats(hostOptions.stats);
             return code;
         }
         finally
         {
             GameDatas.store = new MemoryStore();
             GameAnalytics.service = new MemoryAnalytics();
-            store.Dispose();
+            store?.Dispose();
         }
     }
 
@@ -129,6 +173,15 @@ public static class GameApp
         var blockStage = BlockStage.Build(world, data, scene);
         data.RefuseUnusedKeys();
         return (scene, blockStage);
+    }
+
+    static void PrintStats(FrameStats stats)
+    {
+        if (stats.firstFrameMs is double first) Console.WriteLine($"first frame: {first:F0} ms after start");
+        if (stats.repeatedFrames > 0) Console.WriteLine($"frames shown again, nothing having moved: {stats.repeatedFrames}");
+        Console.WriteLine("stats: " + stats.Summarize().ToText());
+        // The first second builds the level and warms up the JIT; hitches are counted after it.
+        Console.WriteLine("stats after 1 s: " + stats.Summarize(fromSecond: 1).ToText());
     }
 
     static void PrintSummary(World world, StarterScene scene, IKeyValueStore store)

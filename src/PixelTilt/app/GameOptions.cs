@@ -23,4 +23,8 @@ public sealed class GameOptions
     public string? shotAt;
     /// <summary>Hidden: a picture file that arrives as if dropped on the window at frame 10 (tests, screenshots).</summary>
     public string? drop;
+    /// <summary>Print frame-time figures at the end of the run; F3 shows them in the window either way.</summary>
+    public bool stats;
+    /// <summary>Hidden: edge smoothing in the window (msaa4, msaa2, filter, none) instead of the one chosen by the renderer, to compare them.</summary>
+    public Platform.Render.AntiAliasing? antiAliasing;
 }

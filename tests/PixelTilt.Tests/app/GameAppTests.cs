@@ -67,6 +67,17 @@ public class GameAppTests
     }
 
     [Fact]
+    public void StatsAreOnlyPrintedWhenAskedFor()
+    {
+        using var tmp = new TempFolder();
+        var with = Run("--headless", "--frames", "30", "--stats", "--data-dir", tmp.path);
+        Assert.Equal(0, with.code);
+        Assert.Matches(@"stats: frames 30, median [0-9.]+ ms, p95 [0-9.]+ ms, p99 [0-9.]+ ms, worst [0-9.]+ ms, median [0-9.]+ fps; work: update [0-9]+ ?%, physics [0-9]+ ?%, draw 0 ?%", with.output);
+        Assert.Contains("stats after 1 s: ", with.output);
+        Assert.DoesNotContain("stats", Run("--headless", "--frames", "3", "--data-dir", tmp.path).output);
+    }
+
+    [Fact]
     public void DataFolderThatCannotBeCreatedEndsWithOneMessage()
     {
         using var tmp = new TempFolder();
