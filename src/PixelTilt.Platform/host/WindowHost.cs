@@ -50,7 +50,7 @@ public sealed class WindowHost : IGameHost
             Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause), not to closing
             Raylib.SetWindowMinSize(180, 320);
             if (saved != null && saved.IsOnSomeMonitor()) Raylib.SetWindowPosition(saved.x, saved.y);
-            if (world.inputSource is NullInputSource) world.inputSource = new WindowInput();
+            if (world.inputSource is NullInputSource) world.inputSource = new WindowInput(new RaylibWindowDevice());
             code = Loop(world, options);
             if (settingsPath != null && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
             {
