@@ -183,6 +183,7 @@ public sealed partial class SceneFixture : IDisposable
     {
         GameDatas.store = oldStore;
         GameAnalytics.service = oldAnalytics;
+        DebugKeys.enabled = false;
         // The seed was this test's; what runs next must not lean on where this one left the sequence.
         GameRandom.Seed(Random.Shared.Next());
         if (world.physics != null) world.Physics().Dispose();

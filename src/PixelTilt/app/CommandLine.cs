@@ -25,6 +25,8 @@ public static class CommandLine
                               (default: $XDG_DATA_HOME or ~/.local/share, then PixelTilt/)
           --screenshot FILE   with --frames: save the window as PNG after the last frame
           --mode MODE         picture (default) or blocks
+          --debug             turn on the testers' keys: M rebuilds the picture, G pours gems,
+                              P spins the block stage (without it they do nothing)
           --help              show this text
         """;
 
@@ -44,6 +46,7 @@ public static class CommandLine
             {
                 case "--headless": o.headless = true; break;
                 case "--autoplay": o.autoplay = true; break;
+                case "--debug": o.debug = true; break;
                 case "--help" or "-h": o.help = true; break;
                 case "--frames": o.frames = PositiveInt(args, ref i, a); break;
                 case "--levels": o.levels = PositiveInt(args, ref i, a); break;

@@ -48,6 +48,7 @@ public static class GameApp
             GameDatas.store = store;
             GameAnalytics.service = new JsonLinesAnalytics(Path.Combine(dataDir, JsonLinesAnalytics.FileName), report);
             if (options.seed is int seed) GameRandom.Seed(seed);
+            DebugKeys.enabled = options.debug;
 
             var world = new World();
             using var audio = options.headless ? new SilentAudioOutput() : AudioOutput.Open(report);

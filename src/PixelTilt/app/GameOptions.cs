@@ -12,6 +12,8 @@ public sealed class GameOptions
     public string? screenshot;
     public string mode = "picture";
     public bool help;
+    /// <summary>The testers' keys M, G and P work.</summary>
+    public bool debug;
     /// <summary>Tool subcommand ("sample", "cluster") or null to play.</summary>
     public string? command;
     /// <summary>Words after the subcommand, for the tool to read.</summary>
