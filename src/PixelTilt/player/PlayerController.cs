@@ -54,21 +54,35 @@ public class PlayerController : Behaviour
         maxDragRadius = screen.width / 6f;
     }
 
+    /// <summary>Cup speed at full key or stick deflection, canvas widths per second: the board is crossed in a second.</summary>
+    const float SteerCupSpeed = 1f;
+
+    /// <summary>Level status the drag under way began in; a drag from another phase starts afresh.</summary>
+    int dragStatus;
+    bool steering;
+
     protected override void Update()
     {
+        // Let go anywhere (in a transition, on a menu, while paused) ends the drag.
+        if (isDragging && !input.GetMouseButton(0)) isDragging = false;
         int status = GameManager.instance.levelController.levelStatus;
         if (status == 1) HandlerInputForBoarder();
         else if (status == 3) HandlerInputForCup();
     }
 
     /// <summary>
-    /// A drag begins when the finger touches down, or is already down while no drag is under way:
-    /// the centre and the start are where it is. True in the frame it begins.
+    /// A drag begins when the finger touches down, or is down while no drag of this phase is under
+    /// way (held from the board into the collect, or pressed during the change): the centre and the
+    /// start are where it is now, so the cup moves only by the finger's motion from here. True in
+    /// the frame it begins.
     /// </summary>
     bool BeginDrag(InputState input, Vector3 pointer)
     {
-        if (!input.GetMouseButtonDown(0) && (!input.GetMouseButton(0) || isDragging)) return false;
+        int status = GameManager.instance.levelController.levelStatus;
+        if (!input.GetMouseButton(0)) return false;
+        if (isDragging && dragStatus == status && !input.GetMouseButtonDown(0)) return false;
         isDragging = true;
+        dragStatus = status;
         startTapPos = pointer;
         currentDragCenter = pointer;
         return true;
@@ -84,16 +98,9 @@ public class PlayerController : Behaviour
         if (input.GetMouseButton(0))
         {
             var offset = pointer - currentDragCenter;
-            float ty = Math.Clamp(offset.Y / maxDragRadius, -1f, 1f);
-            float tx = Math.Clamp(offset.X / maxDragRadius, -1f, 1f);
             float length = offset.Length();
             if (length > maxDragRadius) currentDragCenter = pointer - offset * (maxDragRadius / length);
-            var euler = borderTrans.localEulerAngles;
-            float ax = EulerMath.Signed(euler.X), az = EulerMath.Signed(euler.Z); // a stored 350 reads as -10
-            float dt = time.deltaTime;
-            float nx = Math.Clamp(ax + ty * tiltSpeed * dt, -maxTileAngle, maxTileAngle);
-            float nz = Math.Clamp(az - tx * tiltSpeed * dt, -maxTileAngle, maxTileAngle);
-            borderTrans.localEulerAngles = new Vector3(nx, 0f, nz);
+            Tilt(Math.Clamp(offset.X / maxDragRadius, -1f, 1f), Math.Clamp(offset.Y / maxDragRadius, -1f, 1f));
             var dir = length > 0f ? offset / length : Vector3.Zero;
             gm.uiManager.ShowJoyStick(currentDragCenter, dir, length / maxDragRadius);
         }
@@ -101,6 +108,34 @@ public class PlayerController : Behaviour
         {
             gm.uiManager.HideJoyStick();
         }
+        else Steer(input.steer, s => Tilt(s.X, s.Y));
+    }
+
+    /// <summary>Tilts the board at the joystick's rate for a deflection of -1 to 1 on each axis.</summary>
+    void Tilt(float tx, float ty)
+    {
+        var euler = borderTrans.localEulerAngles;
+        float ax = EulerMath.Signed(euler.X), az = EulerMath.Signed(euler.Z); // a stored 350 reads as -10
+        float dt = time.deltaTime;
+        float nx = Math.Clamp(ax + ty * tiltSpeed * dt, -maxTileAngle, maxTileAngle);
+        float nz = Math.Clamp(az - tx * tiltSpeed * dt, -maxTileAngle, maxTileAngle);
+        borderTrans.localEulerAngles = new Vector3(nx, 0f, nz);
+    }
+
+    /// <summary>Keys or the stick, when the finger is up: applies the direction and shows it on the joystick.</summary>
+    void Steer(Vector2 direction, Action<Vector2> apply)
+    {
+        var ui = GameManager.instance.uiManager;
+        if (direction == Vector2.Zero)
+        {
+            if (steering) ui.HideJoyStick();
+            steering = false;
+            return;
+        }
+        steering = true;
+        apply(direction);
+        float length = direction.Length();
+        ui.ShowJoyStick(Vector3.Zero, new Vector3(direction / length, 0f), length);
     }
 
     public void HandlerInputForCup()
@@ -109,12 +144,12 @@ public class PlayerController : Behaviour
         if (gm.gameState != GameState.Playing) return;
         var input = this.input;
         var pointer = input.mousePosition;
+        var canvas = gm.levelController.currentCanvas;
+        float halfW = canvas.canvasWidth / 2f, halfH = canvas.canvasHeight / 2f;
         if (BeginDrag(input, pointer)) cleanerStartPos = collectCup.localPosition;
         else if (input.GetMouseButton(0))
         {
             var move = (pointer - startTapPos) * cleanerMoveFactor;
-            var canvas = gm.levelController.currentCanvas;
-            float halfW = canvas.canvasWidth / 2f, halfH = canvas.canvasHeight / 2f;
             float x = Math.Clamp(cleanerStartPos.X + move.X, -halfW, halfW);
             float z = Math.Clamp(cleanerStartPos.Z + move.Y, -halfH, halfH);
             collectCup.localPosition = new Vector3(x, collectCup.localPosition.Y, z);
@@ -123,9 +158,14 @@ public class PlayerController : Behaviour
         }
         else if (input.GetMouseButtonUp(0))
         {
-            isDragging = false;
             gm.uiManager.HideJoyStick();
         }
+        else Steer(input.steer, s =>
+        {
+            var p = collectCup.localPosition;
+            float step = SteerCupSpeed * canvas.canvasWidth * time.deltaTime;
+            collectCup.localPosition = new Vector3(Math.Clamp(p.X + s.X * step, -halfW, halfW), p.Y, Math.Clamp(p.Z + s.Y * step, -halfH, halfH));
+        });
     }
 
     /// <summary>Brings the current colour's block in over the board and drops it.</summary>
