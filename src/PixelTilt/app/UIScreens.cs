@@ -57,6 +57,11 @@ public static class UIScreens
         BuildHud(world, st, ui);
 
         ui.teachTrans = BuildTeach(world, st, root.transform);
+        ui.teachText = ui.teachTrans.gameObject.Find("TeachText")!.GetComponent<Text>()!;
+        ui.teachTiltText = st.T("teach");
+        ui.teachSteerText = st.T("teachSteer");
+        ui.teachFinalText = st.T("teachFinal");
+        ui.teachSliceText = st.T("teachSlice");
         ui.teachTrans.gameObject.SetActive(false);
 
         ui.mainMenu = Screen(world, "MainMenu", root.transform);

@@ -6,6 +6,7 @@ using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Input;
 using PixelTilt.Platform.Render;
 using PixelTilt.Platform.Tweening;
+using PixelTilt.UI;
 
 namespace PixelTilt.Player;
 
@@ -195,6 +196,7 @@ public class PlayerController : Behaviour
         var lc = gm.levelController;
         lc.levelStatus = 2;
         gm.uiManager.HideJoyStick();
+        if (!isFinalSplting) gm.uiManager.EndHint(); // the board phase is over, and its hint with it
         borderTrans.TweenRotate(Quaternion.Identity, 1f);
         gemNumNeedCollect = lc.gemSpawner.gemList.Count;
         float h = lc.currentCanvas.canvasHeight;
@@ -203,6 +205,7 @@ public class PlayerController : Behaviour
         {
             lc.levelStatus = 3;
             cleanerHandler.StartWorking();
+            if (!isFinalSplting) gm.uiManager.ShowFirstTimeHint(UIManager.SteerHintKey, gm.uiManager.teachSteerText);
         });
         yield break;
     }
@@ -214,6 +217,7 @@ public class PlayerController : Behaviour
         var lc = gm.levelController;
         lc.levelStatus = 2;
         gm.uiManager.HideJoyStick();
+        gm.uiManager.EndHint();
         var canvas = lc.currentCanvas;
         bool completed = canvas.isCanvasCompleted; // read now: the choice must not change while the cup moves out
         collectCup.TweenMove(cleanerOriPos + new Vector3(0f, 0f, canvas.canvasHeight / 2f), 1.1f).OnComplete(() =>
@@ -235,6 +239,7 @@ public class PlayerController : Behaviour
         isFinalSplting = false;
         lc.levelStatus = 2;
         gm.uiManager.HideJoyStick();
+        gm.uiManager.EndHint();
         var canvas = lc.currentCanvas;
         collectCup.TweenMove(cleanerOriPos + new Vector3(0f, 0f, canvas.canvasHeight / 2f), 1.1f);
         canvas.DoCanvasDoneAnim();
@@ -254,6 +259,8 @@ public class PlayerController : Behaviour
         var p = knifeTrans.position;
         knifeTrans.position = new Vector3(0f, p.Y, knifeStartZPos);
         ShowKnife(true);
+        var ui = GameManager.instance.uiManager;
+        ui.ShowFirstTimeHint(UIManager.FinalHintKey, ui.teachFinalText); // it stays through the final collect
         GameManager.instance.sounds?.Play(GameSounds.Whoosh, pitch: GameSounds.KnifePitch);
         foreach (var gem in canvas.cellParent.GetComponentsInChildren<GemController>()) gem.PrepareSplit();
         foreach (var gem in canvas.doneCellParent.GetComponentsInChildren<GemController>()) gem.PrepareSplit();
