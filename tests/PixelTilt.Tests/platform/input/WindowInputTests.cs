@@ -109,4 +109,20 @@ public class WindowInputTests
         Assert.Equal(x, s.X, 4);
         Assert.Equal(y, s.Y, 4);
     }
+
+    [Fact]
+    public void A_gamepad_plugged_in_or_pulled_out_changes_nothing_but_its_own_input()
+    {
+        var (tw, device, w) = Make();
+        device.pointerDown = true;
+        device.presses.Enqueue(new Vector2(10, 20));
+        tw.Frames(1);
+        device.stick = new Vector2(0.5f, -0.5f); // plugged in with the stick pushed up-right
+        tw.Frames(1);
+        Assert.Equal(new Vector2(0.5f, 0.5f), tw.world.input.steer);
+        device.stick = Vector2.Zero; // pulled out
+        tw.Frames(2);
+        Assert.Equal(Vector2.Zero, tw.world.input.steer);
+        Assert.Equal(new[] { "DH@10,80", "H@0,100", "H@0,100", "H@0,100" }, w.frames); // the finger still holds, no key came
+    }
 }
