@@ -1,3 +1,4 @@
+using PixelTilt.Core;
 using PixelTilt.Platform.Physics;
 using PixelTilt.Platform.Time;
 
@@ -33,6 +34,7 @@ public sealed class RandomInputBench : IBenchmark
                 var watch = new StuckWatch(world, scene, boardPhaseCounts: false);
                 watch.Install();
                 world.inputSource = new RandomPlayer(world, seed, debug);
+                DebugKeys.enabled = debug; // as --debug does: without it the random M, G and P presses do nothing
                 for (int f = 0; f < frames; f++)
                 {
                     world.Step(1f / 60f);

@@ -38,7 +38,7 @@ public sealed partial class SceneFixture : IDisposable
         internal readonly List<(string key, int value)> saved = new();
         internal (int width, int height) screen = (540, 960);
         internal int seed = 1;
-        internal bool blockStage, autoplay, inPlay, strict = true;
+        internal bool blockStage, autoplay, inPlay, debug, strict = true;
         internal Texture2D? stagePicture;
         internal string? stageAssets, dataDir;
         internal Action<string>? report, log;
@@ -87,6 +87,9 @@ public sealed partial class SceneFixture : IDisposable
         /// on the board stay free (<see cref="OpenHolders"/> switches them on again).
         /// </summary>
         public Options InPlay() { inPlay = true; return this; }
+
+        /// <summary>The testers' keys M, G and P work, as with --debug.</summary>
+        public Options Debug() { debug = true; return this; }
     }
 
     public readonly TestWorld tw = new();
@@ -121,6 +124,7 @@ public sealed partial class SceneFixture : IDisposable
             GameDatas.store = store;
             GameAnalytics.service = o.analytics ?? analytics;
             GameRandom.Seed(o.seed);
+            DebugKeys.enabled = o.debug;
             foreach (var (key, value) in o.saved) store.SetInt(key, value);
             GameSounds.RegisterAll(sounds);
             world.screen.Set(o.screen.width, o.screen.height);
@@ -183,6 +187,7 @@ public sealed partial class SceneFixture : IDisposable
     {
         GameDatas.store = oldStore;
         GameAnalytics.service = oldAnalytics;
+        DebugKeys.enabled = false;
         // The seed was this test's; what runs next must not lean on where this one left the sequence.
         GameRandom.Seed(Random.Shared.Next());
         if (world.physics != null) world.Physics().Dispose();

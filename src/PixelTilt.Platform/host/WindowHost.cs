@@ -63,7 +63,7 @@ public sealed class WindowHost : IGameHost
             Raylib.SetWindowMinSize(180, 320);
             if (options.icon != null) SetIcon(options.icon);
             if (saved != null && saved.IsOnSomeMonitor()) Raylib.SetWindowPosition(saved.x, saved.y);
-            if (world.inputSource is NullInputSource) world.inputSource = new WindowInput();
+            if (world.inputSource is NullInputSource) world.inputSource = new WindowInput(new RaylibWindowDevice());
             code = Loop(world, options);
             if (settingsPath != null && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
             {

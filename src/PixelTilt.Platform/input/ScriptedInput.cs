@@ -41,6 +41,19 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>Holds a key down from this frame on.</summary>
+    public ScriptedInput KeyDown(Key key)
+    {
+        script.Add((s => s.SetKeyHeld(key, true), 0));
+        return this;
+    }
+
+    public ScriptedInput KeyUp(Key key)
+    {
+        script.Add((s => s.SetKeyHeld(key, false), 0));
+        return this;
+    }
+
     /// <summary>Clicks: press this frame, release next frame.</summary>
     public ScriptedInput Click(Vector2 p) => Press(p).Wait(1).Release();
 

@@ -1,50 +1,65 @@
 using System.Numerics;
-using Raylib_cs;
 using PixelTilt.Platform.Time;
 
 namespace PixelTilt.Platform.Input;
 
 /// <summary>
 /// Input from the window: the mouse's left button (or the first touch) is the one finger, and the
-/// keys the game reads. Raylib gives positions from the top-left, y down; they come out from the
-/// bottom-left, y up, as the game reads them.
+/// keys the game reads; the gamepad's A is Enter, its Start is Esc and its left stick steers.
+/// Nothing is lost between frames: a press and release that arrive within one frame come out as
+/// a press in this frame, at the place it happened, and a release in the next. The window gives
+/// positions from the top-left, y down; they come out from the bottom-left, y up.
 /// </summary>
 public sealed class WindowInput : IInputSource
 {
-    static readonly (Key key, KeyboardKey rl)[] KeyMap = BuildMap();
+    static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
-    static (Key, KeyboardKey)[] BuildMap()
-    {
-        var m = new List<(Key, KeyboardKey)>();
-        for (int i = 0; i < 26; i++) m.Add((Key.A + i, KeyboardKey.A + i));
-        for (int i = 0; i < 10; i++) m.Add((Key.Digit0 + i, KeyboardKey.Zero + i));
-        m.Add((Key.Escape, KeyboardKey.Escape)); m.Add((Key.Space, KeyboardKey.Space));
-        m.Add((Key.Enter, KeyboardKey.Enter)); m.Add((Key.Tab, KeyboardKey.Tab));
-        m.Add((Key.Backspace, KeyboardKey.Backspace)); m.Add((Key.Up, KeyboardKey.Up));
-        m.Add((Key.Down, KeyboardKey.Down)); m.Add((Key.Left, KeyboardKey.Left));
-        m.Add((Key.Right, KeyboardKey.Right)); m.Add((Key.Plus, KeyboardKey.Equal));
-        m.Add((Key.Minus, KeyboardKey.Minus)); m.Add((Key.F11, KeyboardKey.F11));
-        return m.ToArray();
-    }
+    readonly IWindowDevice device;
+    readonly bool[] pressed = new bool[Keys.Max(k => (int)k) + 1];
+    bool wasFocused = true;
+    Vector2? carried;
+    Vector2 at;
+
+    public WindowInput(IWindowDevice device) => this.device = device;
 
     /// <summary>Raylib's mouse position (top-left origin, y down) to the game's (bottom-left, y up).</summary>
     public static Vector2 ToGame(Vector2 windowPoint, int screenHeight) => new(windowPoint.X, screenHeight - windowPoint.Y);
 
     public void Sample(InputState state, GameTime time)
     {
-        int h = Raylib.GetScreenHeight();
-        bool touch = Raylib.GetTouchPointCount() > 0;
-        var p = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        state.SetPointerPosition(ToGame(p, h));
-        state.SetPointerHeld(touch || Raylib.IsMouseButtonDown(MouseButton.Left));
-        foreach (var (key, rl) in KeyMap)
+        int h = device.screenHeight;
+        bool focused = device.focused;
+        if (wasFocused && !focused) state.ReleaseAll(); // nothing stays held while the window is away
+        wasFocused = focused;
+
+        bool press = carried != null || device.TakePress(out at);
+        if (carried is Vector2 c) at = c;
+        carried = null;
+        while (device.TakePress(out _)) { } // more clicks in one frame are still one click
+        if (press && state.GetMouseButton(0))
         {
-            bool down = Raylib.IsKeyDown(rl);
-            state.SetKeyHeld(key, down);
-            // Pressed and let go between two frames still counts as pressed.
-            if (!down && Raylib.IsKeyPressed(rl)) state.TapKey(key);
+            // Still held from the last frame, yet pressed again: it was let go in between, so the
+            // release comes now and the press in the next frame.
+            carried = at;
+            state.SetPointerHeld(false);
         }
-        if (Raylib.IsFileDropped())
-            foreach (var path in Raylib.GetDroppedFiles()) state.AddDroppedFile(path);
+        else
+        {
+            state.SetPointerPosition(ToGame(press ? at : device.pointer, h));
+            state.SetPointerHeld(press || device.pointerDown);
+        }
+
+        Array.Clear(pressed);
+        for (var k = device.TakeKeyPress(); k != Key.None; k = device.TakeKeyPress()) pressed[(int)k] = true;
+        foreach (var key in Keys)
+        {
+            bool down = device.IsKeyDown(key) || pressed[(int)key];
+            if (key == Key.Enter) down |= device.padADown;
+            else if (key == Key.Escape) down |= device.padStartDown;
+            state.SetKeyHeld(key, down);
+        }
+        var s = device.stick;
+        state.SetStick(new Vector2(s.X, -s.Y));
+        foreach (var path in device.TakeDroppedFiles()) state.AddDroppedFile(path);
     }
 }

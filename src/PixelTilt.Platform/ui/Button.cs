@@ -6,6 +6,8 @@ namespace PixelTilt.Platform.UI;
 public sealed class Button : Component
 {
     public bool interactable = true;
+    /// <summary>The screen's main button: Enter or Space (the gamepad's A) presses it when it is the topmost one showing.</summary>
+    public bool isMain;
     /// <summary>Listeners of this button alone (a clone starts with none).</summary>
     [NonSerialized] public UIEvent onClick = new();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using PixelTilt.Platform.Input;
 using PixelTilt.Platform.Scene;
 
 namespace PixelTilt.Platform.UI;
@@ -75,9 +76,23 @@ public sealed class UICanvas : Component
         return false;
     }
 
+    /// <summary>The last usable main button under this canvas in drawing order (the one on top), or none.</summary>
+    internal Button? MainButton() => FindMain(transform);
+
+    static Button? FindMain(Transform t)
+    {
+        if (!t.gameObject.activeInHierarchy) return null;
+        Button? found = t.gameObject.GetComponent<Button>() is { isMain: true } b && b.IsUsable() ? b : null;
+        var kids = t.childList;
+        for (int i = 0; i < kids.Count; i++) found = FindMain(kids[i]) ?? found;
+        return found;
+    }
+
     protected internal override void Update()
     {
         var input = this.input;
+        if ((input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) && UIRegistry.Of(world).MainButton() is var (canvas, main) && canvas == this)
+            main.onClick.Invoke();
         var p = new Vector2(input.mousePosition.X, input.mousePosition.Y);
         if (input.GetMouseButtonDown(0))
         {

@@ -62,6 +62,16 @@ public sealed class UIRegistry
         foreach (var c in drawOrder) drawOrderKeys.Add(c.sortingOrder);
     }
 
+    /// <summary>The main button on top: on the highest canvas that shows one (the later canvas when two draw at one level).</summary>
+    internal (UICanvas canvas, Button button)? MainButton()
+    {
+        (UICanvas, Button)? best = null;
+        int bestOrder = int.MinValue;
+        foreach (var c in canvases)
+            if (c.sortingOrder >= bestOrder && c.MainButton() is Button b) { best = (c, b); bestOrder = c.sortingOrder; }
+        return best;
+    }
+
     /// <summary>No canvas drawn over <paramref name="c"/> has an element under the point.</summary>
     internal bool IsTopmostAt(UICanvas c, Vector2 p)
     {

@@ -36,6 +36,8 @@ public static class CommandLine
           --stats             at the end, print frame times (median, p95, p99, worst),
                               the median fps and the share of update, physics and draw;
                               F3 in the window shows the same figures
+          --debug             turn on the testers' keys: M rebuilds the picture, G pours gems,
+                              P spins the block stage (without it they do nothing)
           --help              show this text
           --version           print the version
         """;
@@ -68,6 +70,7 @@ public static class CommandLine
                         _ => throw new CommandLineException($"--anti-aliasing takes msaa4, msaa2, filter or none, not '{aa}'."),
                     };
                     break;
+                case "--debug": o.debug = true; break;
                 case "--help" or "-h": o.help = true; break;
                 case "--version": o.version = true; break;
                 case "--frames": o.frames = PositiveInt(args, ref i, a); break;

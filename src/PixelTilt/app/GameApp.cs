@@ -88,6 +88,7 @@ public static class GameApp
             GameDatas.store = store;
             GameAnalytics.service = new JsonLinesAnalytics(Path.Combine(dataDir, JsonLinesAnalytics.FileName), report);
             if (options.seed is int seed) GameRandom.Seed(seed);
+            DebugKeys.enabled = options.debug;
 
             var sounds = new SoundBank(audio) { enabled = GameDatas.soundFXSetting != 0 };
             GameSounds.RegisterAll(sounds);
@@ -113,7 +114,10 @@ public static class GameApp
                 hostOptions.shouldStop = () => levelLog.done;
             }
             if (options.drop != null)
-                world.inputSource = new DroppedFileInput(world.inputSource is NullInputSource && !options.headless ? new WindowInput() : world.inputSource, options.drop, 10);
+            {
+                var own = world.inputSource;
+                world.inputSource = new DroppedFileInput(() => own is NullInputSource && !options.headless ? new WindowInput(new RaylibWindowDevice()) : own, options.drop, 10);
+            }
             return 0;
         }
 

@@ -13,6 +13,8 @@ public sealed class GameOptions
     public string mode = "picture";
     public bool help;
     public bool version;
+    /// <summary>The testers' keys M, G and P work.</summary>
+    public bool debug;
     /// <summary>Tool subcommand ("sample", "cluster") or null to play.</summary>
     public string? command;
     /// <summary>Words after the subcommand, for the tool to read.</summary>

@@ -60,6 +60,11 @@ public static class UIScreens
         BuildHud(world, st, ui);
 
         ui.teachTrans = BuildTeach(world, st, root.transform);
+        ui.teachText = ui.teachTrans.gameObject.Find("TeachText")!.GetComponent<Text>()!;
+        ui.teachTiltText = st.T("teach");
+        ui.teachSteerText = st.T("teachSteer");
+        ui.teachFinalText = st.T("teachFinal");
+        ui.teachSliceText = st.T("teachSlice");
         ui.teachTrans.gameObject.SetActive(false);
 
         ui.mainMenu = Screen(world, "MainMenu", root.transform);
@@ -111,6 +116,7 @@ public static class UIScreens
         float y = -Pause.FirstButtonFromTop - button.Y / 2;
         var resume = BigButton(world, "ResumeButton", panel, Top, new Vector2(0, y), button, st.T("resume"), st, "button", "buttonEdge");
         resume.button.onClick.AddListener(pause.Resume);
+        resume.button.isMain = true;
 
         // The sound switch: a wide pill with the label on the left and a sliding knob on the right.
         y -= button.Y + Shared.ButtonGap;
@@ -286,6 +292,7 @@ public static class UIScreens
         // Start comes first under the menu: it is the button the menu is for.
         var start = BigButton(world, "StartButton", menu, Bottom, new Vector2(0, buttonY), button, st.T("start"), st, "button", "buttonEdge");
         start.button.onClick.AddListener(ui.OnStartButtonPressed);
+        start.button.isMain = true;
 
         var blockSize = st.Size("blockStageButtonSize");
         var blocks = BigButton(world, "BlockStageButton", menu, Bottom, new Vector2(0, buttonY - button.Y / 2 - Shared.ButtonGap - blockSize.Y / 2), blockSize,
@@ -366,6 +373,7 @@ public static class UIScreens
             LevelClear.NoteFontSize, st.C("text"));
         var next = BigButton(world, "NextLevelButton", panel, Bottom, LevelClear.NextButtonOffset, st.Size("buttonSize"), st.T("nextLevel"), st, "button", "buttonEdge");
         next.button.onClick.AddListener(() => blockStageButton.OnNextLevelPressed(ui));
+        next.button.isMain = true;
     }
 
     // ---- building blocks ----

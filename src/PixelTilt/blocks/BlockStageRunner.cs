@@ -1,6 +1,7 @@
 using System.Numerics;
 using PixelTilt.Core;
 using PixelTilt.Platform.Scene;
+using PixelTilt.UI;
 
 namespace PixelTilt.Blocks;
 
@@ -65,6 +66,7 @@ public sealed class BlockStageRunner : Behaviour
         if (!canStart || isRunning) return false;
         isRunning = true;
         var gm = GameManager.instance;
+        gm.uiManager.ShowFirstTimeHint(UIManager.SliceHintKey, gm.uiManager.teachSliceText);
         var cam = gm.mainCamera;
         cameraPos = cam.transform.position;
         cameraRot = cam.transform.rotation;
@@ -122,6 +124,7 @@ public sealed class BlockStageRunner : Behaviour
         cam.fieldOfView = cameraFov;
         isRunning = false;
         stagesEnded++;
+        gm.uiManager.EndHint();
         gm.uiManager.OnNextLevelButtonPressed();
     }
 

@@ -268,7 +268,7 @@ public sealed partial class PatternBuilder : Behaviour
 
     protected override void Update()
     {
-        if (input.GetKeyDown(Key.P)) Spin(2.3f, 1080f);
+        if (DebugKeys.Pressed(input, Key.P)) Spin(2.3f, 1080f);
     }
 
     /// <summary>Turns the stage about the world's up axis and shrinks it to show it whole.</summary>

@@ -85,7 +85,7 @@ public class CanvasBuilder : Behaviour
     {
         // A resized window changes the aspect the camera was fitted for: fit it again.
         if (screen.version != fittedScreenVersion && pattern != null) FitCamera();
-        if (input.GetKeyDown(Key.M))
+        if (DebugKeys.Pressed(input, Key.M))
         {
             CreateCanvas();
             StartCoroutine(RemoveCurrentCover());

@@ -46,7 +46,7 @@ public class GemSpawner : Behaviour
 
     protected override void Update()
     {
-        if (input.GetKeyDown(Key.G)) StartSpawnGem();
+        if (DebugKeys.Pressed(input, Key.G)) StartSpawnGem();
     }
 
     /// <summary>Hangs the current colour's block of gems, motionless, under <see cref="gemParent"/>.</summary>

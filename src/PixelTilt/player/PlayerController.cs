@@ -7,6 +7,7 @@ using PixelTilt.Platform.Input;
 using PixelTilt.Platform.Physics;
 using PixelTilt.Platform.Render;
 using PixelTilt.Platform.Tweening;
+using PixelTilt.UI;
 
 namespace PixelTilt.Player;
 
@@ -55,21 +56,35 @@ public class PlayerController : Behaviour
         maxDragRadius = screen.width / 6f;
     }
 
+    /// <summary>Cup speed at full key or stick deflection, canvas widths per second: the board is crossed in a second.</summary>
+    const float SteerCupSpeed = 1f;
+
+    /// <summary>Level status the drag under way began in; a drag from another phase starts afresh.</summary>
+    int dragStatus;
+    bool steering;
+
     protected override void Update()
     {
+        // Let go anywhere (in a transition, on a menu, while paused) ends the drag.
+        if (isDragging && !input.GetMouseButton(0)) isDragging = false;
         int status = GameManager.instance.levelController.levelStatus;
         if (status == 1) HandlerInputForBoarder();
         else if (status == 3) HandlerInputForCup();
     }
 
     /// <summary>
-    /// A drag begins when the finger touches down, or is already down while no drag is under way:
-    /// the centre and the start are where it is. True in the frame it begins.
+    /// A drag begins when the finger touches down, or is down while no drag of this phase is under
+    /// way (held from the board into the collect, or pressed during the change): the centre and the
+    /// start are where it is now, so the cup moves only by the finger's motion from here. True in
+    /// the frame it begins.
     /// </summary>
     bool BeginDrag(InputState input, Vector3 pointer)
     {
-        if (!input.GetMouseButtonDown(0) && (!input.GetMouseButton(0) || isDragging)) return false;
+        int status = GameManager.instance.levelController.levelStatus;
+        if (!input.GetMouseButton(0)) return false;
+        if (isDragging && dragStatus == status && !input.GetMouseButtonDown(0)) return false;
         isDragging = true;
+        dragStatus = status;
         startTapPos = pointer;
         currentDragCenter = pointer;
         return true;
@@ -85,16 +100,9 @@ public class PlayerController : Behaviour
         if (input.GetMouseButton(0))
         {
             var offset = pointer - currentDragCenter;
-            float ty = Math.Clamp(offset.Y / maxDragRadius, -1f, 1f);
-            float tx = Math.Clamp(offset.X / maxDragRadius, -1f, 1f);
             float length = offset.Length();
             if (length > maxDragRadius) currentDragCenter = pointer - offset * (maxDragRadius / length);
-            var euler = borderTrans.localEulerAngles;
-            float ax = EulerMath.Signed(euler.X), az = EulerMath.Signed(euler.Z); // a stored 350 reads as -10
-            float dt = time.deltaTime;
-            float nx = Math.Clamp(ax + ty * tiltSpeed * dt, -maxTileAngle, maxTileAngle);
-            float nz = Math.Clamp(az - tx * tiltSpeed * dt, -maxTileAngle, maxTileAngle);
-            borderTrans.localEulerAngles = new Vector3(nx, 0f, nz);
+            Tilt(Math.Clamp(offset.X / maxDragRadius, -1f, 1f), Math.Clamp(offset.Y / maxDragRadius, -1f, 1f));
             var dir = length > 0f ? offset / length : Vector3.Zero;
             gm.uiManager.ShowJoyStick(currentDragCenter, dir, length / maxDragRadius);
         }
@@ -102,6 +110,34 @@ public class PlayerController : Behaviour
         {
             gm.uiManager.HideJoyStick();
         }
+        else Steer(input.steer, s => Tilt(s.X, s.Y));
+    }
+
+    /// <summary>Tilts the board at the joystick's rate for a deflection of -1 to 1 on each axis.</summary>
+    void Tilt(float tx, float ty)
+    {
+        var euler = borderTrans.localEulerAngles;
+        float ax = EulerMath.Signed(euler.X), az = EulerMath.Signed(euler.Z); // a stored 350 reads as -10
+        float dt = time.deltaTime;
+        float nx = Math.Clamp(ax + ty * tiltSpeed * dt, -maxTileAngle, maxTileAngle);
+        float nz = Math.Clamp(az - tx * tiltSpeed * dt, -maxTileAngle, maxTileAngle);
+        borderTrans.localEulerAngles = new Vector3(nx, 0f, nz);
+    }
+
+    /// <summary>Keys or the stick, when the finger is up: applies the direction and shows it on the joystick.</summary>
+    void Steer(Vector2 direction, Action<Vector2> apply)
+    {
+        var ui = GameManager.instance.uiManager;
+        if (direction == Vector2.Zero)
+        {
+            if (steering) ui.HideJoyStick();
+            steering = false;
+            return;
+        }
+        steering = true;
+        apply(direction);
+        float length = direction.Length();
+        ui.ShowJoyStick(Vector3.Zero, new Vector3(direction / length, 0f), length);
     }
 
     public void HandlerInputForCup()
@@ -110,12 +146,12 @@ public class PlayerController : Behaviour
         if (gm.gameState != GameState.Playing) return;
         var input = this.input;
         var pointer = input.mousePosition;
+        var canvas = gm.levelController.currentCanvas;
+        float halfW = canvas.canvasWidth / 2f, halfH = canvas.canvasHeight / 2f;
         if (BeginDrag(input, pointer)) cleanerStartPos = collectCup.localPosition;
         else if (input.GetMouseButton(0))
         {
             var move = (pointer - startTapPos) * cleanerMoveFactor;
-            var canvas = gm.levelController.currentCanvas;
-            float halfW = canvas.canvasWidth / 2f, halfH = canvas.canvasHeight / 2f;
             float x = Math.Clamp(cleanerStartPos.X + move.X, -halfW, halfW);
             float z = Math.Clamp(cleanerStartPos.Z + move.Y, -halfH, halfH);
             collectCup.localPosition = new Vector3(x, collectCup.localPosition.Y, z);
@@ -124,9 +160,14 @@ public class PlayerController : Behaviour
         }
         else if (input.GetMouseButtonUp(0))
         {
-            isDragging = false;
             gm.uiManager.HideJoyStick();
         }
+        else Steer(input.steer, s =>
+        {
+            var p = collectCup.localPosition;
+            float step = SteerCupSpeed * canvas.canvasWidth * time.deltaTime;
+            collectCup.localPosition = new Vector3(Math.Clamp(p.X + s.X * step, -halfW, halfW), p.Y, Math.Clamp(p.Z + s.Y * step, -halfH, halfH));
+        });
     }
 
     /// <summary>Brings the current colour's block in over the board and drops it.</summary>
@@ -156,6 +197,7 @@ public class PlayerController : Behaviour
         var lc = gm.levelController;
         lc.levelStatus = 2;
         gm.uiManager.HideJoyStick();
+        if (!isFinalSplting) gm.uiManager.EndHint(); // the board phase is over, and its hint with it
         borderTrans.TweenRotate(Quaternion.Identity, 1f);
         gemNumNeedCollect = lc.gemSpawner.gemList.Count;
         float h = lc.currentCanvas.canvasHeight;
@@ -164,6 +206,7 @@ public class PlayerController : Behaviour
         {
             lc.levelStatus = 3;
             cleanerHandler.StartWorking();
+            if (!isFinalSplting) gm.uiManager.ShowFirstTimeHint(UIManager.SteerHintKey, gm.uiManager.teachSteerText);
         });
         yield break;
     }
@@ -175,6 +218,7 @@ public class PlayerController : Behaviour
         var lc = gm.levelController;
         lc.levelStatus = 2;
         gm.uiManager.HideJoyStick();
+        gm.uiManager.EndHint();
         var canvas = lc.currentCanvas;
         bool completed = canvas.isCanvasCompleted; // read now: the choice must not change while the cup moves out
         collectCup.TweenMove(cleanerOriPos + new Vector3(0f, 0f, canvas.canvasHeight / 2f), 1.1f).OnComplete(() =>
@@ -196,6 +240,7 @@ public class PlayerController : Behaviour
         isFinalSplting = false;
         lc.levelStatus = 2;
         gm.uiManager.HideJoyStick();
+        gm.uiManager.EndHint();
         var canvas = lc.currentCanvas;
         collectCup.TweenMove(cleanerOriPos + new Vector3(0f, 0f, canvas.canvasHeight / 2f), 1.1f);
         canvas.DoCanvasDoneAnim();
@@ -215,6 +260,8 @@ public class PlayerController : Behaviour
         var p = knifeTrans.position;
         knifeTrans.position = new Vector3(0f, p.Y, knifeStartZPos);
         ShowKnife(true);
+        var ui = GameManager.instance.uiManager;
+        ui.ShowFirstTimeHint(UIManager.FinalHintKey, ui.teachFinalText); // it stays through the final collect
         GameManager.instance.sounds?.Play(GameSounds.Whoosh, pitch: GameSounds.KnifePitch);
         foreach (var gem in canvas.cellParent.GetComponentsInChildren<GemController>()) gem.PrepareSplit();
         foreach (var gem in canvas.doneCellParent.GetComponentsInChildren<GemController>()) gem.PrepareSplit();

@@ -16,6 +16,8 @@ public class UIManager : Behaviour
     public const float PortraitRatio = 0.6f;
     /// <summary>How long the tutorial hint stays, seconds.</summary>
     public const float TeachSeconds = 5f;
+    /// <summary>Saved keys of the hints that show once: set when the hint has shown.</summary>
+    public const string SteerHintKey = "HintSteerCup", FinalHintKey = "HintFinalCollect", SliceHintKey = "HintSlice";
 
     public CanvasScaler canvasScaler = null!;
     public RectTransform mainMenu = null!;
@@ -28,6 +30,9 @@ public class UIManager : Behaviour
     /// <summary>The current colour's progress, fill 0 to 1.</summary>
     public Image progressBar = null!;
     public RectTransform teachTrans = null!;
+    /// <summary>The hint's words; the tilt hint's, then the hint of each new thing as it comes.</summary>
+    public Text teachText = null!;
+    public string teachTiltText = "", teachSteerText = "", teachFinalText = "", teachSliceText = "";
     /// <summary>Colour swatch of each icon slot.</summary>
     public Image[] colorIcons = Array.Empty<Image>();
     /// <summary>Progress of each icon slot, fill 0 to 1; its parent is the slot.</summary>
@@ -109,6 +114,7 @@ public class UIManager : Behaviour
 
     public void ShowLevelClear()
     {
+        EndHint();
         Show(hudMenu, false);
         Show(gameOverMenu, true);
     }
@@ -142,11 +148,32 @@ public class UIManager : Behaviour
             Show(teachTrans, false);
             return;
         }
+        if (teachText != null) teachText.text = teachTiltText;
         Show(teachTrans, true);
         Invoke(nameof(HideTeach), TeachSeconds);
     }
 
     public void HideTeach() => Show(teachTrans, false);
+
+    /// <summary>
+    /// The hint for something the player meets for the first time; it stays until its phase ends
+    /// (<see cref="EndHint"/>) and, saved under its key, never shows again.
+    /// </summary>
+    public void ShowFirstTimeHint(string key, string text)
+    {
+        if (GameDatas.store.GetInt(key, 0) != 0) return;
+        GameDatas.store.SetInt(key, 1);
+        CancelInvoke(nameof(HideTeach)); // the tilt hint's timed hide is not this hint's
+        teachText.text = text;
+        Show(teachTrans, true);
+    }
+
+    /// <summary>A phase ended: its hint, if one shows, goes with it.</summary>
+    public void EndHint()
+    {
+        CancelInvoke(nameof(HideTeach));
+        Show(teachTrans, false);
+    }
 
     /// <summary>Kept for a restart button; restarting a picture is not a thing in this game.</summary>
     public void OnRestartButtonPressed() { }

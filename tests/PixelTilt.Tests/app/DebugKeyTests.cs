@@ -13,7 +13,7 @@ public sealed class DebugKeyTests
     [InlineData(70)]
     public void KeyMDuringAPeelLeavesOnePeelThatEndsInPlay(int after)
     {
-        using var s = SceneFixture.Build(b => b.InPlay());
+        using var s = SceneFixture.Build(b => b.InPlay().Debug());
         s.canvas.StartAction();
         s.tw.Frames(after);
         s.Tap(Key.M);
@@ -25,7 +25,7 @@ public sealed class DebugKeyTests
     [Fact]
     public void StartAfterKeyMPeeledInTheMenuDoesNotThrow()
     {
-        using var s = SceneFixture.Build();
+        using var s = SceneFixture.Build(b => b.Debug());
         s.Tap(Key.M);
         s.tw.Seconds(3); // that peel is over and has handed out its gems
         s.Click(SceneFixture.Element(s.ui.mainMenu, "StartButton"));
@@ -39,7 +39,7 @@ public sealed class DebugKeyTests
     [InlineData(Key.G)]
     public void GemsADebugKeyBroughtOutInTheMenuDoNotStayListedBehindTheBlockStage(Key key)
     {
-        using var s = SceneFixture.Build(b => b.BlockStage());
+        using var s = SceneFixture.Build(b => b.BlockStage().Debug());
         s.Tap(key);
         s.tw.Seconds(key == Key.M ? 2.5f : 0.3f); // the peel ends and hands out a block; the pour is under way
         Assert.NotEmpty(s.lc.gemSpawner.gemList);

@@ -430,6 +430,7 @@ public class CanvasBuilderTests
         using var s = Scene(Solid(3, 3, A));
         var c = s.canvas;
         var first = c.removeCover!;
+        DebugKeys.enabled = true;
         s.tw.world.inputSource = new ScriptedInput().Key(Key.M);
         s.tw.Frames(1);
         Assert.True(first.gameObject.isDestroyed);
@@ -437,5 +438,20 @@ public class CanvasBuilderTests
         Assert.True(bend.offset.X < 1.5f, "the new cover is peeling");
         Assert.Equal(9, c.cellContainerDict[A].Count);
         Assert.Equal(18, c.transform.children.Count(t => t.GetComponent<CellContainer>() != null)); // the old build stays
+    }
+
+    [Fact]
+    public void DebugKeysDoNothingWithoutTheDebugOption()
+    {
+        using var s = Scene(Solid(3, 3, A));
+        var c = s.canvas;
+        var cover = c.removeCover!;
+        int progress = GameDatas.canvasProgress;
+        s.tw.world.inputSource = new ScriptedInput().Key(Key.M).Wait(1).Key(Key.G).Wait(1);
+        s.tw.Frames(3);
+        Assert.False(cover.gameObject.isDestroyed);
+        Assert.Equal(progress, GameDatas.canvasProgress);
+        Assert.Empty(s.spawner.gemList);
+        Assert.Equal(9, c.transform.children.Count(t => t.GetComponent<CellContainer>() != null));
     }
 }

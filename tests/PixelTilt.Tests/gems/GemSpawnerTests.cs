@@ -1,4 +1,5 @@
 using System.Numerics;
+using PixelTilt.Core;
 using PixelTilt.Gems;
 using PixelTilt.Platform.Input;
 using Xunit;
@@ -104,6 +105,7 @@ public class GemSpawnerTests
         s.spawnSpeed = 240; // 4 a frame at 60 frames per second
         var cup = f.pc.cupTrans;
         cup.position = new Vector3(5, 5, 5);
+        DebugKeys.enabled = true;
         f.world.inputSource = new ScriptedInput().Key(Key.G); // the debug key, read by the spawner's step
         f.tw.Frames(1);
         Assert.Equal(4, s.gemList.Count);

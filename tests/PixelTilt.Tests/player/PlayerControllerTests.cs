@@ -93,4 +93,57 @@ public class PlayerControllerTests
         f.tw.Frames(1);
         Assert.False(pc.isDragging);
     }
+
+    [Theory]
+    [InlineData(false)] // held from the board phase, as players hold on while the last cell fills
+    [InlineData(true)]  // pressed while the cup comes in
+    public void A_finger_held_across_the_phase_change_moves_the_cup_only_by_its_own_motion(bool pressInTransition)
+    {
+        using var f = SceneFixture.Build(b => b.Board(8f, 6f).InPlay());
+        var pc = f.pc;
+        pc.cleanerMoveFactor = 2f * 8f / f.world.screen.width;
+        var p = new Vector2(100, 100);
+        var script = new ScriptedInput();
+        if (!pressInTransition) script.Press(p).Wait(1).MoveTo(p + new Vector2(200, 80)).Wait(10).Release().Wait(1);
+        script.Press(p).Wait(1).MoveTo(p + new Vector2(200, 80)).Wait(10); // a drag that tilts the board, still held
+        f.world.inputSource = script;
+        f.tw.Frames(pressInTransition ? 0 : 12);
+        f.tw.Frames(11);
+        f.FreeGem(new Vector3(-3.5f, 0.5f, 0.5f)); // one gem left in a corner keeps the collect going
+        pc.StartCollectGems();
+        if (pressInTransition) f.world.inputSource = new ScriptedInput().Wait(20).Press(p + new Vector2(200, 80)).Wait(100000);
+        for (int i = 0; i < 300 && f.lc.levelStatus != 3; i++) f.tw.Frames(1);
+        Assert.Equal(3, f.lc.levelStatus);
+        var live = pc.collectCup.localPosition;
+        f.tw.Frames(10); // the finger has not moved since the cup came in
+        Assert.Equal(live, pc.collectCup.localPosition, new Vec3Comparer());
+        f.world.inputSource = new ScriptedInput().MoveTo(p + new Vector2(230, 80)).Wait(100000);
+        f.tw.Frames(2);
+        Assert.Equal(live + new Vector3(30 * pc.cleanerMoveFactor, 0, 0), pc.collectCup.localPosition, new Vec3Comparer());
+    }
+
+    [Fact]
+    public void Keys_tilt_at_the_joystick_rate_up_to_the_limit_and_steer_the_cup()
+    {
+        using var f = SceneFixture.Build(b => b.Board(8f, 6f).InPlay());
+        var pc = f.pc;
+        f.world.inputSource = new ScriptedInput().KeyDown(Key.Right).Wait(100000);
+        f.tw.Seconds(0.25f);
+        Assert.Equal(-pc.tiltSpeed * 0.25f, SignedZ(f), 1);
+        Assert.True(f.gm.uiManager.joyStick.gameObject.activeSelf, "the joystick shows the keys' direction");
+        f.tw.Seconds(pc.maxTileAngle / pc.tiltSpeed + 1f);
+        Assert.Equal(-pc.maxTileAngle, SignedZ(f), 2);
+        Assert.Equal(0f, SignedX(f), 3);
+
+        f.lc.levelStatus = 3;
+        pc.collectCup.localPosition = new Vector3(0, 2.4f, 0);
+        f.world.inputSource = new ScriptedInput().KeyUp(Key.Right).KeyDown(Key.W).Wait(100000);
+        f.tw.Seconds(0.25f);
+        Assert.Equal(8f * 0.25f, pc.collectCup.localPosition.Z, 1);
+        f.tw.Seconds(2f);
+        Assert.Equal(new Vector3(0, 2.4f, 3f), pc.collectCup.localPosition, new Vec3Comparer()); // stops at the canvas's edge
+        f.world.inputSource = new ScriptedInput().KeyUp(Key.W).Wait(100000);
+        f.tw.Frames(1);
+        Assert.False(f.gm.uiManager.joyStick.gameObject.activeSelf);
+    }
 }

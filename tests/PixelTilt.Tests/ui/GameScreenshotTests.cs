@@ -22,7 +22,7 @@ public sealed class GameScreenshotTests(DisplayFixture fixture, ITestOutputHelpe
         }
     }
 
-    Shot Run(string phase, int frames, int seconds)
+    Shot Run(string? phase, int frames, int seconds, string[]? xdotool = null)
     {
         if (fixture.display == null)
         {
@@ -35,13 +35,15 @@ public sealed class GameScreenshotTests(DisplayFixture fixture, ITestOutputHelpe
             var png = Path.Combine(dir.FullName, "shot.png");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
             psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PixelTilt.dll"));
-            var args = new List<string> { "--frames", frames.ToString(), "--screenshot", png, "--shot-at", phase, "--data-dir", dir.FullName, "--seed", "1" };
-            if (phase != "menu") args.Add("--autoplay");
+            var args = new List<string> { "--frames", frames.ToString(), "--screenshot", png, "--data-dir", dir.FullName, "--seed", "1" };
+            if (phase != null) args.AddRange(["--shot-at", phase]);
+            if (phase is not (null or "menu")) args.Add("--autoplay");
             foreach (var a in args) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = fixture.display;
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
             var outText = p.StandardOutput.ReadToEndAsync();
+            if (xdotool != null) Drive(xdotool);
             if (!p.WaitForExit(seconds * 1000))
             {
                 p.Kill(entireProcessTree: true);
@@ -51,7 +53,7 @@ public sealed class GameScreenshotTests(DisplayFixture fixture, ITestOutputHelpe
             Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {err.Result}");
             output.WriteLine(outText.Result);
             Skip.If(outText.Result.Contains("not reached"), $"waits for the autoplay loop: {outText.Result.Trim()}");
-            Assert.Contains($"shot: {phase} at frame", outText.Result);
+            if (phase != null) Assert.Contains($"shot: {phase} at frame", outText.Result);
             var img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
             Assert.Equal((540, 960), (img.Width, img.Height));
             return new Shot(img.Width, img.Height, img.Data);
@@ -59,6 +61,36 @@ public sealed class GameScreenshotTests(DisplayFixture fixture, ITestOutputHelpe
         finally
         {
             dir.Delete(true);
+        }
+    }
+
+    /// <summary>Waits for the game's window, then sends it real X events (XTest) with xdotool; "%W" is the window.</summary>
+    void Drive(string[] commands)
+    {
+        string? window = null;
+        for (int i = 0; i < 100 && string.IsNullOrEmpty(window); i++)
+        {
+            window = Xdotool("search", "--name", "^PixelTilt$").Split('\n')[0].Trim();
+            if (string.IsNullOrEmpty(window)) Thread.Sleep(100);
+        }
+        Skip.If(string.IsNullOrEmpty(window), "the game's window did not appear");
+        Thread.Sleep(1000); // the menu's first frames
+        Xdotool(commands.Select(c => c == "%W" ? window! : c).ToArray());
+    }
+
+    string Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = fixture.display;
+        Process x;
+        try { x = Process.Start(psi)!; }
+        catch (System.ComponentModel.Win32Exception) { Skip.If(true, "no xdotool on PATH (apt-get install xdotool)"); throw; }
+        using (x)
+        {
+            var text = x.StandardOutput.ReadToEnd();
+            x.WaitForExit();
+            return text;
         }
     }
 
@@ -137,5 +169,18 @@ public sealed class GameScreenshotTests(DisplayFixture fixture, ITestOutputHelpe
         int orange = 0;
         for (int x = 120; x < 420; x++) { var c = s.At(x, 370); if (c.r > 230 && c.g is > 110 and < 170 && c.b < 90) orange++; }
         Assert.True(orange > 20, $"{orange} orange pixels on the title's row");
+    }
+
+    [SkippableTheory]
+    [InlineData("click")] // pressed and released at once, as a touchpad's tap: both reach the window between two frames
+    [InlineData("enter")]
+    public void An_instant_click_on_Start_or_Enter_starts_the_game(string how)
+    {
+        string[] events = how == "click"
+            ? ["mousemove", "--window", "%W", "270", "805", "click", "1"]
+            : ["key", "--window", "%W", "Return"];
+        var s = Run(null, 600, 90, events);
+        HudIsInPlace(s);
+        Assert.False(IsGreen(s.At(170, 960 - 155)), $"the start button still shows: {s.At(170, 960 - 155)}");
     }
 }

@@ -139,6 +139,30 @@ public class PauseAndMenuTests
         Assert.InRange(s.tw.world.time.frameCount, 2, 10);
     }
 
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void EnterOrSpacePressesTheScreensMainButtonStartResumeAndNextLevel(Key key)
+    {
+        using var s = SceneFixture.Build(b => b.ReferenceScreen());
+        Assert.Equal(GameState.MainMenu, s.state);
+        s.Tap(key);
+        s.tw.Frames(1);
+        Assert.Equal(GameState.Playing, s.state);
+        Assert.Equal("-H--", s.screens);
+
+        s.Tap(Key.Escape);
+        Assert.True(s.pause.isPaused);
+        s.Tap(key); // Resume, not anything under the pause screen
+        Assert.False(s.pause.isPaused);
+        Assert.Equal(GameState.Playing, s.state);
+
+        s.ui.ShowLevelClear();
+        s.tw.Frames(1);
+        s.Tap(key);
+        Assert.Equal("---L", s.screens); // Next Level: the loading screen while the next picture builds
+    }
+
     [Fact]
     public void BlockStageButtonStartsTheStageAndTheNextLevelButtonEndsIt()
     {

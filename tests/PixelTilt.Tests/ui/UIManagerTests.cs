@@ -3,6 +3,7 @@ using PixelTilt.Core;
 using PixelTilt.Platform.Imaging;
 using PixelTilt.Platform.UI;
 using PixelTilt.App;
+using PixelTilt.UI;
 using Xunit;
 
 namespace PixelTilt.Tests.UI;
@@ -277,5 +278,33 @@ public class UIManagerTests
         using var s = SceneFixture.Build(b => b.ReferenceScreen());
         Assert.Equal(slots, s.ui.colorIcons.Length);
         Assert.Equal(slots, s.ui.colorProgressIcons.Length);
+    }
+
+    [Fact]
+    public void SteeringHintShowsOnTheFirstCollectOnlyAndLeavesWhenTheCollectEnds()
+    {
+        using var s = SceneFixture.Build(b => b.Board(8f, 6f).InPlay());
+        var hint = s.ui.teachTrans.gameObject;
+        s.ui.ShowTeach();
+        Assert.Equal(s.ui.teachTiltText, s.ui.teachText.text);
+        s.FreeGem(new Vector3(-3.5f, 0.5f, 0.5f)); // keeps the collect going
+        s.pc.StartCollectGems();
+        Assert.False(hint.activeSelf); // the board phase ended, and the tilt hint with it
+        s.tw.Seconds(1.5f);
+        Assert.Equal(3, s.lc.levelStatus);
+        Assert.True(hint.activeSelf);
+        Assert.Equal(s.ui.teachSteerText, s.ui.teachText.text);
+        s.tw.Seconds(0.5f);
+        Assert.True(hint.activeSelf, "it stays while the cup is steered");
+        Assert.Equal(1, GameDatas.store.GetInt(UIManager.SteerHintKey, 0));
+
+        s.pc.StopCollectGems();
+        Assert.False(hint.activeSelf);
+        for (int i = 0; i < 600 && s.lc.levelStatus != 1; i++) s.tw.Frames(1); // the next colour's board phase
+        s.FreeGem(new Vector3(-3.5f, 0.5f, 0.5f));
+        s.pc.StartCollectGems();
+        s.tw.Seconds(1.5f);
+        Assert.Equal(3, s.lc.levelStatus);
+        Assert.False(hint.activeSelf); // seen once: never again
     }
 }
