@@ -6,6 +6,8 @@ public interface IKeyValueStore : IDisposable
     /// <summary>The value under <paramref name="key"/>, or <paramref name="defaultValue"/> when absent; never writes.</summary>
     int GetInt(string key, int defaultValue);
     void SetInt(string key, int value);
+    /// <summary>Writes all <paramref name="values"/> as one commit: a crash at any instant leaves all of them or none.</summary>
+    void SetInts(IReadOnlyList<KeyValuePair<string, int>> values);
     bool HasKey(string key);
     /// <summary>Where the values live, for messages ("memory" when nothing reaches the disk).</summary>
     string location { get; }

@@ -14,17 +14,19 @@ public sealed class SqliteStore : IKeyValueStore
 
     readonly string path;
     readonly Action<string> log;
+    readonly Action<string>? afterCommit;
     SqliteConnection? connection;
     SqliteCommand? getCommand, setCommand;
     SqliteParameter? getKey, setKey, setValue;
     // Once the disk refuses a read or write, the session goes on here with what could be read.
     MemoryStore? fallback;
 
-    SqliteStore(string path, SqliteConnection connection, Action<string> log)
+    SqliteStore(string path, SqliteConnection connection, Action<string> log, Action<string>? afterCommit)
     {
         this.path = path;
         this.connection = connection;
         this.log = log;
+        this.afterCommit = afterCommit;
         getCommand = connection.CreateCommand();
         getCommand.CommandText = "SELECT value FROM saved WHERE key = $key";
         getKey = getCommand.Parameters.Add("$key", SqliteType.Text);
@@ -44,14 +46,15 @@ public sealed class SqliteStore : IKeyValueStore
     /// unreadable file is moved aside (never deleted) and a fresh store started; a store that cannot
     /// be written (read-only folder, locked by another program) gives an in-memory store seeded with
     /// whatever could be read. Each case is one message to <paramref name="log"/>.
+    /// <paramref name="afterCommit"/>, when given, hears the keys of every commit once it is on disk.
     /// </summary>
-    public static IKeyValueStore Open(string path, Action<string> log)
+    public static IKeyValueStore Open(string path, Action<string> log, Action<string>? afterCommit = null)
     {
         path = Path.GetFullPath(path);
         StoreProblem problem;
         try
         {
-            return new SqliteStore(path, Connect(path), log);
+            return new SqliteStore(path, Connect(path), log, afterCommit);
         }
         catch (StoreProblem p)
         {
@@ -67,7 +70,7 @@ public sealed class SqliteStore : IKeyValueStore
                     $"It was moved to '{aside}' and a fresh store was started.");
                 try
                 {
-                    return new SqliteStore(path, Connect(path), log);
+                    return new SqliteStore(path, Connect(path), log, afterCommit);
                 }
                 catch (StoreProblem again)
                 {
@@ -116,7 +119,42 @@ public sealed class SqliteStore : IKeyValueStore
         {
             SwitchToMemory("written", e);
             fallback!.SetInt(key, value);
+            return;
         }
+        afterCommit?.Invoke(key);
+    }
+
+    public void SetInts(IReadOnlyList<KeyValuePair<string, int>> values)
+    {
+        if (fallback != null) { fallback.SetInts(values); return; }
+        try
+        {
+            // IMMEDIATE takes the write lock up front, so the batch cannot fail half-way for a lock.
+            Exec(connection!, "BEGIN IMMEDIATE");
+            try
+            {
+                foreach (var kv in values)
+                {
+                    setKey!.Value = kv.Key;
+                    setValue!.Value = kv.Value;
+                    setCommand!.ExecuteNonQuery();
+                }
+                Exec(connection!, "COMMIT");
+            }
+            catch (SqliteException)
+            {
+                try { Exec(connection!, "ROLLBACK"); }
+                catch (SqliteException) { } // no transaction left to roll back
+                throw;
+            }
+        }
+        catch (SqliteException e)
+        {
+            SwitchToMemory("written", e);
+            fallback!.SetInts(values);
+            return;
+        }
+        afterCommit?.Invoke(string.Join(",", values.Select(kv => kv.Key)));
     }
 
     public bool HasKey(string key)

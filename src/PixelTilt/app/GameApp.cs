@@ -42,11 +42,12 @@ public static class GameApp
         }
 
         Action<string> report = msg => Console.Error.WriteLine(msg);
-        var store = SqliteStore.Open(Path.Combine(dataDir, SqliteStore.FileName), report);
+        var store = SqliteStore.Open(Path.Combine(dataDir, SqliteStore.FileName), report, CommitMarker());
         try
         {
             GameDatas.store = store;
             GameAnalytics.service = new JsonLinesAnalytics(Path.Combine(dataDir, JsonLinesAnalytics.FileName), report);
+            GameAnalytics.LogPendingFinish(); // a finish saved just before the last session was killed
             if (options.seed is int seed) GameRandom.Seed(seed);
 
             var world = new World();
@@ -101,6 +102,25 @@ public static class GameApp
             GameAnalytics.service = new MemoryAnalytics();
             store.Dispose();
         }
+    }
+
+    /// <summary>Environment variable for the kill storm: after each commit print "commit KEYS" and pause this many milliseconds.</summary>
+    public const string CommitHookVariable = "PIXELTILT_COMMIT_HOOK";
+
+    /// <summary>
+    /// Hidden hook for the kill storm: a line after each store commit, then a pause, so a kill can land
+    /// between the commit and whatever the game does next.
+    /// </summary>
+    static Action<string>? CommitMarker()
+    {
+        string? value = Environment.GetEnvironmentVariable(CommitHookVariable);
+        if (string.IsNullOrEmpty(value) || !int.TryParse(value, out int pauseMs) || pauseMs < 0) return null;
+        return keys =>
+        {
+            Console.Out.WriteLine($"commit {keys}");
+            Console.Out.Flush();
+            if (pauseMs > 0) Thread.Sleep(pauseMs);
+        };
     }
 
     static void PrintSummary(World world, StarterScene scene, IKeyValueStore store)

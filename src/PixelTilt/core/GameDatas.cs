@@ -21,6 +21,9 @@ public static class GameDatas
     public const string CanvasProgressKey = "CanvasProgress";
     public const string CreditNumKey = "CreditNum";
 
+    /// <summary>The level whose finish is saved but maybe not yet in the analytics log; 0 when none.</summary>
+    public const string PendingFinishKey = "PendingFinish";
+
     /// <summary>Every saved key with its default, in table order.</summary>
     public static readonly IReadOnlyList<(string key, int defaultValue)> Keys = new[]
     {
@@ -45,6 +48,17 @@ public static class GameDatas
     public static int canvasProgress { get => store.GetInt(CanvasProgressKey, 0); set => store.SetInt(CanvasProgressKey, value); }
     /// <summary>Coins collected in total.</summary>
     public static int creditNum { get => store.GetInt(CreditNumKey, 0); set => store.SetInt(CreditNumKey, value); }
+    /// <summary>Level whose finish still has to be logged, 0 when none.</summary>
+    public static int pendingFinish { get => store.GetInt(PendingFinishKey, 0); set => store.SetInt(PendingFinishKey, value); }
+
+    /// <summary>
+    /// A picture finished on <paramref name="level"/>: its progress cleared, the next level saved and
+    /// the finish marked for the log, as one commit, so a kill never leaves the picture half-finished.
+    /// </summary>
+    public static void SavePictureFinished(int level) => store.SetInts(new KeyValuePair<string, int>[]
+    {
+        new(CanvasProgressKey, 0), new(PlayerLevelKey, level + 1), new(PendingFinishKey, level),
+    });
 
     // Collision layers. The picture mode and the block stage give some numbers two names.
     public const int PlayerLayer = 8;

@@ -181,4 +181,39 @@ public class SqliteStoreTests
         Assert.Equal(9, s.GetInt("CreditNum", 0));
         Assert.Contains(file, Assert.Single(messages));
     }
+
+    [Fact]
+    public void BatchIsOneCommitAndAFailurePartWayLeavesNoneOfItOnDisk()
+    {
+        using var tmp = new TempFolder();
+        string file = tmp.File(SqliteStore.FileName);
+        var commits = new List<string>();
+        using (var s = SqliteStore.Open(file, Log, commits.Add))
+        {
+            s.SetInts([new("A", 1), new("B", 2)]);
+            Assert.Equal(["A,B"], commits);
+        }
+        // A trigger refuses the batch's second row after its first went in: the first must not stay.
+        using (var c = new SqliteConnection($"Data Source={file};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "CREATE TRIGGER refuse BEFORE UPDATE ON saved WHEN new.key = 'B' BEGIN SELECT RAISE(ABORT, 'refused'); END";
+            cmd.ExecuteNonQuery();
+        }
+        using (var s = SqliteStore.Open(file, Log))
+        {
+            s.SetInts([new("A", 10), new("B", 20)]);
+            Assert.Equal(10, s.GetInt("A", 0)); // the session goes on with the whole batch
+            Assert.Equal(20, s.GetInt("B", 0));
+        }
+        using (var c = new SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT group_concat(key || '=' || value, ' ') FROM (SELECT * FROM saved ORDER BY key)";
+            Assert.Equal("A=1 B=2", cmd.ExecuteScalar());
+        }
+        Assert.Contains("refused", Assert.Single(messages));
+    }
 }
