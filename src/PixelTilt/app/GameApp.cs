@@ -30,6 +30,14 @@ public static class GameApp
             return 1;
         }
 
+        if (!DataFolderLock.TryAcquire(dataDir, out var folderLock))
+        {
+            Console.Error.WriteLine($"PixelTilt: another copy of the game is running on the data folder '{dataDir}'. " +
+                "Close it first, or give this one another folder with --data-dir DIR.");
+            return 1;
+        }
+        using var heldLock = folderLock;
+
         SceneData sceneData;
         try
         {

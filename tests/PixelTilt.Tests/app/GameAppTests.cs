@@ -55,6 +55,24 @@ public class GameAppTests
         Assert.IsType<MemoryStore>(GameDatas.store); // the app lets go of the file when it ends
     }
 
+    [Theory]
+    [InlineData("--headless")]
+    [InlineData("--headless", "--autoplay")]
+    public void SecondCopyOnTheSameDataFolderSaysSoAndEnds(params string[] mode)
+    {
+        using var tmp = new TempFolder();
+        Assert.True(DataFolderLock.TryAcquire(tmp.path, out var first)); // the first copy, still running
+        using (first)
+        {
+            var r = Run([.. mode, "--data-dir", tmp.path]);
+            Assert.NotEqual(0, r.code);
+            Assert.Equal("", r.output);
+            Assert.Contains("another copy of the game", Assert.Single(r.errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            Assert.False(File.Exists(Path.Combine(tmp.path, SqliteStore.FileName))); // it never touched the store
+        }
+        Assert.Equal(0, Run("--headless", "--data-dir", tmp.path).code); // once the first has gone
+    }
+
     [Fact]
     public void DataFolderThatCannotBeCreatedEndsWithOneMessage()
     {
