@@ -97,7 +97,7 @@ public sealed class SqliteStore : IKeyValueStore
         {
             getKey!.Value = key;
             object? v = getCommand!.ExecuteScalar();
-            return v is long n ? (int)n : defaultValue;
+            return v is long n ? ToInt(n) : defaultValue;
         }
         catch (SqliteException e)
         {
@@ -340,9 +340,12 @@ public sealed class SqliteStore : IKeyValueStore
         using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT key, value FROM saved";
         using var reader = cmd.ExecuteReader();
-        while (reader.Read()) r.Add(new(reader.GetString(0), (int)reader.GetInt64(1)));
+        while (reader.Read()) r.Add(new(reader.GetString(0), ToInt(reader.GetInt64(1))));
         return r;
     }
+
+    /// <summary>A stored value beyond the int range (written by hand) reads as the nearest int, not cut to its low bits.</summary>
+    static int ToInt(long n) => (int)Math.Clamp(n, int.MinValue, int.MaxValue);
 
     static void Exec(SqliteConnection c, string sql)
     {

@@ -55,6 +55,7 @@ public static class GameApp
         {
             GameDatas.store = store;
             GameAnalytics.service = new JsonLinesAnalytics(Path.Combine(dataDir, JsonLinesAnalytics.FileName), report);
+            GameDatas.RepairSavedValues(report);
             GameAnalytics.LogPendingFinish(); // a finish saved just before the last session was killed
             if (options.seed is int seed) GameRandom.Seed(seed);
 
