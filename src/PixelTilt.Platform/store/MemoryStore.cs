@@ -20,6 +20,8 @@ public sealed class MemoryStore : IKeyValueStore
     {
         foreach (var kv in batch) values[kv.Key] = kv.Value;
     }
+    public bool hasPendingWrites => false;
+    public void RetryPendingWrites() { }
     public bool HasKey(string key) => values.ContainsKey(key);
     public IReadOnlyDictionary<string, int> snapshot => values;
     public void Dispose() { }

@@ -20,6 +20,10 @@ public sealed class SqliteStore : IKeyValueStore
     SqliteParameter? getKey, setKey, setValue;
     // Once the disk refuses a read or write, the session goes on here with what could be read.
     MemoryStore? fallback;
+    // Values written while another program held the lock, waiting for it to go.
+    Dictionary<string, int>? pending;
+    // Every value read or written, for reads that a lock holds off.
+    readonly Dictionary<string, int> known = new(StringComparer.Ordinal);
 
     SqliteStore(string path, SqliteConnection connection, Action<string> log, Action<string>? afterCommit)
     {
@@ -36,6 +40,7 @@ public sealed class SqliteStore : IKeyValueStore
         setKey = setCommand.Parameters.Add("$key", SqliteType.Text);
         setValue = setCommand.Parameters.Add("$value", SqliteType.Integer);
         setCommand.Prepare();
+        foreach (var kv in ReadAll(connection)) known[kv.Key] = kv.Value;
     }
 
     public string location => fallback == null ? path : $"memory (could not keep using '{path}')";
@@ -93,11 +98,16 @@ public sealed class SqliteStore : IKeyValueStore
     public int GetInt(string key, int defaultValue)
     {
         if (fallback != null) return fallback.GetInt(key, defaultValue);
+        if (pending != null && pending.TryGetValue(key, out int queued)) return queued;
         try
         {
             getKey!.Value = key;
             object? v = getCommand!.ExecuteScalar();
             return v is long n ? ToInt(n) : defaultValue;
+        }
+        catch (SqliteException e) when (IsLocked(e))
+        {
+            return known.TryGetValue(key, out int last) ? last : defaultValue;
         }
         catch (SqliteException e)
         {
@@ -106,31 +116,42 @@ public sealed class SqliteStore : IKeyValueStore
         }
     }
 
-    public void SetInt(string key, int value)
-    {
-        if (fallback != null) { fallback.SetInt(key, value); return; }
-        try
-        {
-            setKey!.Value = key;
-            setValue!.Value = value;
-            setCommand!.ExecuteNonQuery();
-        }
-        catch (SqliteException e)
-        {
-            SwitchToMemory("written", e);
-            fallback!.SetInt(key, value);
-            return;
-        }
-        afterCommit?.Invoke(key);
-    }
+    public void SetInt(string key, int value) => SetInts(new[] { new KeyValuePair<string, int>(key, value) });
 
     public void SetInts(IReadOnlyList<KeyValuePair<string, int>> values)
     {
         if (fallback != null) { fallback.SetInts(values); return; }
+        foreach (var kv in values) known[kv.Key] = kv.Value;
+        if (pending != null)
+        {
+            // Queued values go in together with these, so every batch still lands whole.
+            foreach (var kv in values) pending[kv.Key] = kv.Value;
+            RetryPendingWrites();
+            return;
+        }
+        Write(values, queueIfLocked: true);
+    }
+
+    public bool hasPendingWrites => pending != null;
+
+    public void RetryPendingWrites()
+    {
+        if (pending == null || fallback != null) return;
+        var queued = pending.ToList();
+        if (Write(queued, queueIfLocked: false))
+        {
+            pending = null;
+            log($"PixelTilt: the saved progress in '{path}' could be written again; nothing was lost.");
+        }
+    }
+
+    /// <summary>Writes <paramref name="values"/> in one transaction; false when a lock held them off.</summary>
+    bool Write(IReadOnlyList<KeyValuePair<string, int>> values, bool queueIfLocked)
+    {
         try
         {
-            // IMMEDIATE takes the write lock up front, so the batch cannot fail half-way for a lock.
-            Exec(connection!, "BEGIN IMMEDIATE");
+            // IMMEDIATE takes the write lock up front, so a batch never stops half-way for a lock.
+            if (values.Count > 1) Exec(connection!, "BEGIN IMMEDIATE");
             try
             {
                 foreach (var kv in values)
@@ -139,31 +160,54 @@ public sealed class SqliteStore : IKeyValueStore
                     setValue!.Value = kv.Value;
                     setCommand!.ExecuteNonQuery();
                 }
-                Exec(connection!, "COMMIT");
+                if (values.Count > 1) Exec(connection!, "COMMIT");
             }
             catch (SqliteException)
             {
-                try { Exec(connection!, "ROLLBACK"); }
-                catch (SqliteException) { } // no transaction left to roll back
+                if (values.Count > 1)
+                {
+                    try { Exec(connection!, "ROLLBACK"); }
+                    catch (SqliteException) { } // no transaction left to roll back
+                }
                 throw;
             }
+        }
+        catch (SqliteException e) when (IsLocked(e))
+        {
+            if (queueIfLocked)
+            {
+                pending = new Dictionary<string, int>(StringComparer.Ordinal);
+                foreach (var kv in values) pending[kv.Key] = kv.Value;
+                log($"PixelTilt: the saved progress in '{path}' is locked by another program ({Cause(e)}). " +
+                    "Progress is kept and written as soon as the lock goes.");
+            }
+            return false;
         }
         catch (SqliteException e)
         {
             SwitchToMemory("written", e);
             fallback!.SetInts(values);
-            return;
+            return false;
         }
         afterCommit?.Invoke(string.Join(",", values.Select(kv => kv.Key)));
+        return true;
     }
+
+    // Another connection's lock (busy, locked): it goes away, unlike a full disk or a lost file.
+    static bool IsLocked(SqliteException e) => e.SqliteErrorCode is 5 or 6;
 
     public bool HasKey(string key)
     {
         if (fallback != null) return fallback.HasKey(key);
+        if (pending != null && pending.ContainsKey(key)) return true;
         try
         {
             getKey!.Value = key;
             return getCommand!.ExecuteScalar() != null;
+        }
+        catch (SqliteException e) when (IsLocked(e))
+        {
+            return known.ContainsKey(key);
         }
         catch (SqliteException e)
         {
@@ -174,10 +218,12 @@ public sealed class SqliteStore : IKeyValueStore
 
     void SwitchToMemory(string what, SqliteException e)
     {
-        var known = new List<KeyValuePair<string, int>>();
-        try { known.AddRange(ReadAll(connection!)); }
+        var values = new Dictionary<string, int>(known, StringComparer.Ordinal);
+        try { foreach (var kv in ReadAll(connection!)) values.TryAdd(kv.Key, kv.Value); }
         catch (SqliteException) { } // keep what we can; the file itself is left as it is
-        fallback = new MemoryStore(known);
+        foreach (var kv in pending ?? new()) values[kv.Key] = kv.Value;
+        pending = null;
+        fallback = new MemoryStore(values);
         log($"PixelTilt: the saved progress in '{path}' could no longer be {what} ({Cause(e)}). " +
             "The rest of this session's progress is kept in memory only and will not be saved.");
         CloseConnection();
@@ -324,7 +370,8 @@ public sealed class SqliteStore : IKeyValueStore
             try
             {
                 string source = immutable ? new Uri(path).AbsoluteUri + "?immutable=1" : path;
-                var cs = new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
+                // A second at most: a rollback journal under another program's write lock blocks even readers.
+                var cs = new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 1 }.ToString();
                 using var c = new SqliteConnection(cs);
                 c.Open();
                 return ReadAll(c);

@@ -158,15 +158,25 @@ public class SqliteStoreTests
         Assert.Empty(Directory.GetFiles(tmp.path, "*.bad-*"));
     }
 
+    static string OnDisk(string file)
+    {
+        using var c = new SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT group_concat(key || '=' || value, ' ') FROM (SELECT * FROM saved ORDER BY key)";
+        return cmd.ExecuteScalar() as string ?? "";
+    }
+
     [Fact]
     [Trait("Category", "Slow")]
-    public void WriteThatFailsMidGameIsReportedOnceAndKeptInMemory()
+    public void WritesThatALockHoldsOffMidGameWaitAndLandWhenItGoes()
     {
         using var tmp = new TempFolder();
         string file = tmp.File(SqliteStore.FileName);
-        using var s = (SqliteStore)SqliteStore.Open(file, Log);
+        var commits = new List<string>();
+        using var s = (SqliteStore)SqliteStore.Open(file, Log, commits.Add);
         s.SetInt("PlayerLevel", 2);
-        using var holder = new SqliteConnection($"Data Source={file};Pooling=False");
+        var holder = new SqliteConnection($"Data Source={file};Pooling=False");
         holder.Open();
         using (var cmd = holder.CreateCommand())
         {
@@ -175,11 +185,50 @@ public class SqliteStoreTests
         }
 
         s.SetInt("PlayerLevel", 3);
-        s.SetInt("CreditNum", 9);
-        Assert.True(s.inMemory);
+        s.SetInts([new("CanvasProgress", 0), new("CreditNum", 9)]);
+        s.RetryPendingWrites(); // still locked
+        Assert.True(s.hasPendingWrites);
+        Assert.False(s.inMemory); // not given up on
         Assert.Equal(3, s.GetInt("PlayerLevel", 1));
         Assert.Equal(9, s.GetInt("CreditNum", 0));
-        Assert.Contains(file, Assert.Single(messages));
+        Assert.True(s.HasKey("CanvasProgress"));
+        Assert.Equal(["PlayerLevel"], commits);
+
+        holder.Dispose(); // the other program lets go, its transaction unfinished
+        s.RetryPendingWrites();
+        Assert.False(s.hasPendingWrites);
+        Assert.Equal("CanvasProgress=0 CreditNum=9 PlayerLevel=3", OnDisk(file));
+        Assert.Equal(2, commits.Count); // the queue went in as one commit
+        Assert.Equal(2, messages.Count); // locked, then written
+        Assert.All(messages, m => Assert.Contains(file, m));
+    }
+
+    [Fact]
+    [Trait("Category", "Slow")]
+    public void StoreInALockedRollbackJournalDoesNotHoldUpTheStart()
+    {
+        using var tmp = new TempFolder();
+        string file = tmp.File(SqliteStore.FileName);
+        using (var c = new SqliteConnection($"Data Source={file};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "CREATE TABLE saved (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID; INSERT INTO saved VALUES ('CreditNum', 40)";
+            cmd.ExecuteNonQuery();
+        }
+        using var holder = new SqliteConnection($"Data Source={file};Pooling=False");
+        holder.Open();
+        using (var cmd = holder.CreateCommand())
+        {
+            cmd.CommandText = "BEGIN EXCLUSIVE; INSERT INTO saved (key, value) VALUES ('Other', 1);";
+            cmd.ExecuteNonQuery();
+        }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        using var s = SqliteStore.Open(file, Log);
+        // A hang check, not a timing: unbounded, this waited out a 30 s timeout.
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"opening took {clock.Elapsed}");
+        Assert.IsType<MemoryStore>(s);
+        Assert.Single(messages);
     }
 
     [Fact]
