@@ -59,7 +59,7 @@ public sealed class SqliteStore : IKeyValueStore
         StoreProblem problem;
         try
         {
-            return new SqliteStore(path, Connect(path), log, afterCommit);
+            return Create(path, log, afterCommit);
         }
         catch (StoreProblem p)
         {
@@ -68,14 +68,19 @@ public sealed class SqliteStore : IKeyValueStore
 
         if (problem.kind == ProblemKind.Unreadable)
         {
+            // The rows may well be readable where the rest is not (a bad meta table or last page).
+            var salvaged = TryReadAll(path);
             string? aside = MoveAside(path, out string? moveError);
             if (aside != null)
             {
                 log($"PixelTilt: the saved progress in '{path}' could not be read ({problem.Message}). " +
-                    $"It was moved to '{aside}' and a fresh store was started.");
+                    $"It was moved to '{aside}' and a fresh store was started" +
+                    (salvaged.Count > 0 ? $" with the {salvaged.Count} saved values that could still be read." : "."));
                 try
                 {
-                    return new SqliteStore(path, Connect(path), log, afterCommit);
+                    var fresh = Create(path, log, afterCommit);
+                    if (salvaged.Count > 0) fresh.SetInts(salvaged);
+                    return fresh;
                 }
                 catch (StoreProblem again)
                 {
@@ -87,12 +92,27 @@ public sealed class SqliteStore : IKeyValueStore
             log($"PixelTilt: the saved progress in '{path}' could not be read ({problem.Message}) " +
                 $"and could not be moved aside ({moveError}). It is left untouched; this session's progress " +
                 "is kept in memory only and will not be saved.");
-            return new MemoryStore();
+            return new MemoryStore(salvaged);
         }
 
         log($"PixelTilt: the saved progress in '{path}' cannot be written ({problem.Message}). " +
             "This session's progress is kept in memory only and will not be saved.");
         return new MemoryStore(TryReadAll(path));
+    }
+
+    /// <summary>The store over a connected file; a file whose tables our statements cannot use (no key, a view) is unreadable.</summary>
+    static SqliteStore Create(string path, Action<string> log, Action<string>? afterCommit)
+    {
+        var c = Connect(path);
+        try
+        {
+            return new SqliteStore(path, c, log, afterCommit);
+        }
+        catch (SqliteException e)
+        {
+            c.Dispose();
+            throw new StoreProblem(ProblemKind.Unreadable, Cause(e));
+        }
     }
 
     public int GetInt(string key, int defaultValue)
@@ -269,13 +289,19 @@ public sealed class SqliteStore : IKeyValueStore
             if (existed)
             {
                 string? check = Scalar(c, "PRAGMA quick_check") as string;
-                if (check != "ok") throw new StoreProblem(ProblemKind.Unreadable, $"integrity check: {check}");
+                if (check != "ok") throw new StoreProblem(ProblemKind.Unreadable, $"integrity check: {check?.ReplaceLineEndings(" ")}");
             }
             // A table of ours with the wrong shape is as good as corrupt; find out before changing a byte.
             foreach (var (table, columns) in new[] { ("saved", "key, value"), ("meta", "name, value") })
             {
-                if (Scalar(c, $"SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = '{table}'") != null)
-                    Scalar(c, $"SELECT {columns} FROM {table} LIMIT 0");
+                object? type = Scalar(c, $"SELECT type FROM sqlite_master WHERE name = '{table}'");
+                if (type == null) continue;
+                if ((string)type != "table") throw new StoreProblem(ProblemKind.Unreadable, $"'{table}' is a {type}, not a table");
+                Scalar(c, $"SELECT {columns} FROM {table} LIMIT 0");
+                // The writes rely on the key being the table's primary key.
+                if (Scalar(c, $"SELECT pk FROM pragma_table_info('{table}') WHERE name = '{columns.Split(',')[0]}'") is not long pk || pk != 1
+                    || Scalar(c, $"SELECT count(*) FROM pragma_table_info('{table}') WHERE pk > 0") is not long keys || keys != 1)
+                    throw new StoreProblem(ProblemKind.Unreadable, $"the table '{table}' has no primary key on its first column");
             }
             step = "preparing";
             Exec(c, "PRAGMA journal_mode = WAL");
@@ -363,7 +389,8 @@ public sealed class SqliteStore : IKeyValueStore
     /// <summary>Whatever saved values can be read from a file we may not write; empty when none.</summary>
     static List<KeyValuePair<string, int>> TryReadAll(string path)
     {
-        if (!File.Exists(path)) return new();
+        var rows = new List<KeyValuePair<string, int>>();
+        if (!File.Exists(path)) return rows;
         // Plain read-only first; a WAL file in a folder we may not write can only be read as immutable.
         foreach (bool immutable in new[] { false, true })
         {
@@ -374,21 +401,35 @@ public sealed class SqliteStore : IKeyValueStore
                 var cs = new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 1 }.ToString();
                 using var c = new SqliteConnection(cs);
                 c.Open();
-                return ReadAll(c);
+                ReadInto(c, rows);
+                return rows;
             }
-            catch (Exception e) when (e is SqliteException or UriFormatException or ArgumentException) { }
+            catch (Exception e) when (e is SqliteException or UriFormatException or ArgumentException or InvalidOperationException or InvalidCastException)
+            {
+                if (rows.Count > 0) return rows; // the rows before a bad page
+            }
         }
-        return new();
+        return rows;
     }
 
     static List<KeyValuePair<string, int>> ReadAll(SqliteConnection c)
     {
         var r = new List<KeyValuePair<string, int>>();
+        ReadInto(c, r);
+        return r;
+    }
+
+    /// <summary>Adds the saved rows to <paramref name="into"/> as they are read, so the rows before a bad page are kept when it throws.</summary>
+    static void ReadInto(SqliteConnection c, List<KeyValuePair<string, int>> into)
+    {
         using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT key, value FROM saved";
         using var reader = cmd.ExecuteReader();
-        while (reader.Read()) r.Add(new(reader.GetString(0), ToInt(reader.GetInt64(1))));
-        return r;
+        while (reader.Read())
+        {
+            if (reader.IsDBNull(0) || reader.IsDBNull(1) || reader.GetFieldType(1) != typeof(long)) continue;
+            into.Add(new(reader.GetString(0), ToInt(reader.GetInt64(1))));
+        }
     }
 
     /// <summary>A stored value beyond the int range (written by hand) reads as the nearest int, not cut to its low bits.</summary>

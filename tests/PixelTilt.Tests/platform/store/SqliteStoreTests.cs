@@ -265,4 +265,62 @@ public class SqliteStoreTests
         }
         Assert.Contains("refused", Assert.Single(messages));
     }
+
+    [Theory]
+    [InlineData("CREATE TABLE saved (key TEXT, value INTEGER); INSERT INTO saved VALUES ('PlayerLevel', 7)", "no primary key")]
+    [InlineData("CREATE TABLE t (key TEXT, value INTEGER); INSERT INTO t VALUES ('PlayerLevel', 7); CREATE VIEW saved AS SELECT * FROM t", "is a view")]
+    [InlineData("CREATE TABLE saved (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID; INSERT INTO saved VALUES ('PlayerLevel', 7); CREATE VIEW meta AS SELECT 1 AS name, 2 AS value", "is a view")]
+    public void StoreWhoseTablesCannotBeUsedIsMovedAsideWithItsRowsSalvaged(string schema, string cause)
+    {
+        using var tmp = new TempFolder();
+        string file = tmp.File(SqliteStore.FileName);
+        using (var c = new SqliteConnection($"Data Source={file};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = schema;
+            cmd.ExecuteNonQuery();
+        }
+        using (var s = SqliteStore.Open(file, Log))
+        {
+            Assert.IsType<SqliteStore>(s);
+            Assert.Equal(7, s.GetInt("PlayerLevel", 1)); // salvaged into the fresh store
+            s.SetInt("CreditNum", 2);
+        }
+        Assert.Contains(cause, Assert.Single(messages));
+        Assert.Single(Directory.GetFiles(tmp.path, "*.bad-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+        Assert.Equal("CreditNum=2 PlayerLevel=7", OnDisk(file));
+        using (var again = SqliteStore.Open(file, Log)) Assert.IsType<SqliteStore>(again);
+        Assert.Single(messages); // the fresh store is sound
+    }
+
+    [Fact]
+    public void StoreWithABadLastPageKeepsTheRowsThatCanStillBeRead()
+    {
+        using var tmp = new TempFolder();
+        string file = tmp.File(SqliteStore.FileName);
+        using (var c = new SqliteConnection($"Data Source={file};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            // The saved rows sit on an early page; the meta table's rows fill the later ones.
+            cmd.CommandText = "CREATE TABLE saved (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID;" +
+                "CREATE TABLE meta (name TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID;" +
+                "INSERT INTO saved VALUES ('PlayerLevel', 9), ('CreditNum', 5);" +
+                "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 300) INSERT INTO meta SELECT 'k' || i || hex(randomblob(20)), i FROM n";
+            cmd.ExecuteNonQuery();
+        }
+        using (var f = new FileStream(file, FileMode.Open))
+        {
+            f.Position = f.Length - 4096;
+            f.Write(Enumerable.Repeat((byte)0xFF, 4096).ToArray());
+        }
+        using var s = SqliteStore.Open(file, Log);
+        Assert.IsType<SqliteStore>(s);
+        Assert.Equal(9, s.GetInt("PlayerLevel", 1));
+        Assert.Equal(5, s.GetInt("CreditNum", 0));
+        var message = Assert.Single(messages);
+        Assert.Contains("2 saved values", message);
+        Assert.DoesNotContain('\n', message);
+    }
 }
