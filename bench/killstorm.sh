@@ -79,6 +79,7 @@ for ((k = 1; k <= kills; k++)); do
     ((finish_only)) && after_finish=$((after_finish + 1))
   fi
   check "$k"
+  ((k % 50 == 0)) && echo "killstorm: $k kills, player level $(saved PlayerLevel), corrupt $corrupt, went back $went_back, doubled $doubled"
 done
 
 # One clean start logs a finish that a kill left saved but unlogged.

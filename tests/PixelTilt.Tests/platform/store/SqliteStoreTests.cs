@@ -158,6 +158,16 @@ public class SqliteStoreTests
         Assert.Empty(Directory.GetFiles(tmp.path, "*.bad-*"));
     }
 
+    /// <summary>Runs <paramref name="sql"/> on the file as another program would.</summary>
+    static void ExecRaw(string file, string sql)
+    {
+        using var c = new SqliteConnection($"Data Source={file};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
     static string OnDisk(string file)
     {
         using var c = new SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
@@ -209,13 +219,7 @@ public class SqliteStoreTests
     {
         using var tmp = new TempFolder();
         string file = tmp.File(SqliteStore.FileName);
-        using (var c = new SqliteConnection($"Data Source={file};Pooling=False"))
-        {
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "CREATE TABLE saved (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID; INSERT INTO saved VALUES ('CreditNum', 40)";
-            cmd.ExecuteNonQuery();
-        }
+        ExecRaw(file, "CREATE TABLE saved (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID; INSERT INTO saved VALUES ('CreditNum', 40)");
         using var holder = new SqliteConnection($"Data Source={file};Pooling=False");
         holder.Open();
         using (var cmd = holder.CreateCommand())
@@ -243,26 +247,14 @@ public class SqliteStoreTests
             Assert.Equal(["A,B"], commits);
         }
         // A trigger refuses the batch's second row after its first went in: the first must not stay.
-        using (var c = new SqliteConnection($"Data Source={file};Pooling=False"))
-        {
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "CREATE TRIGGER refuse BEFORE UPDATE ON saved WHEN new.key = 'B' BEGIN SELECT RAISE(ABORT, 'refused'); END";
-            cmd.ExecuteNonQuery();
-        }
+        ExecRaw(file, "CREATE TRIGGER refuse BEFORE UPDATE ON saved WHEN new.key = 'B' BEGIN SELECT RAISE(ABORT, 'refused'); END");
         using (var s = SqliteStore.Open(file, Log))
         {
             s.SetInts([new("A", 10), new("B", 20)]);
             Assert.Equal(10, s.GetInt("A", 0)); // the session goes on with the whole batch
             Assert.Equal(20, s.GetInt("B", 0));
         }
-        using (var c = new SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False"))
-        {
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "SELECT group_concat(key || '=' || value, ' ') FROM (SELECT * FROM saved ORDER BY key)";
-            Assert.Equal("A=1 B=2", cmd.ExecuteScalar());
-        }
+        Assert.Equal("A=1 B=2", OnDisk(file));
         Assert.Contains("refused", Assert.Single(messages));
     }
 
@@ -274,13 +266,7 @@ public class SqliteStoreTests
     {
         using var tmp = new TempFolder();
         string file = tmp.File(SqliteStore.FileName);
-        using (var c = new SqliteConnection($"Data Source={file};Pooling=False"))
-        {
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = schema;
-            cmd.ExecuteNonQuery();
-        }
+        ExecRaw(file, schema);
         using (var s = SqliteStore.Open(file, Log))
         {
             Assert.IsType<SqliteStore>(s);
@@ -299,17 +285,11 @@ public class SqliteStoreTests
     {
         using var tmp = new TempFolder();
         string file = tmp.File(SqliteStore.FileName);
-        using (var c = new SqliteConnection($"Data Source={file};Pooling=False"))
-        {
-            c.Open();
-            using var cmd = c.CreateCommand();
-            // The saved rows sit on an early page; the meta table's rows fill the later ones.
-            cmd.CommandText = "CREATE TABLE saved (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID;" +
-                "CREATE TABLE meta (name TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID;" +
-                "INSERT INTO saved VALUES ('PlayerLevel', 9), ('CreditNum', 5);" +
-                "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 300) INSERT INTO meta SELECT 'k' || i || hex(randomblob(20)), i FROM n";
-            cmd.ExecuteNonQuery();
-        }
+        // The saved rows sit on an early page; the meta table's rows fill the later ones.
+        ExecRaw(file, "CREATE TABLE saved (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID;" +
+            "CREATE TABLE meta (name TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID;" +
+            "INSERT INTO saved VALUES ('PlayerLevel', 9), ('CreditNum', 5);" +
+            "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 300) INSERT INTO meta SELECT 'k' || i || hex(randomblob(20)), i FROM n");
         using (var f = new FileStream(file, FileMode.Open))
         {
             f.Position = f.Length - 4096;
