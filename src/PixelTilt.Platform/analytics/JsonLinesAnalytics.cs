@@ -26,6 +26,33 @@ public sealed class JsonLinesAnalytics : IAnalytics
     public void GameStarted(string level) => Append("game_started", level, null, null);
     public void GameFinished(bool completed, int score, string level) => Append("game_finished", level, completed, score);
 
+    public bool LastFinishWas(string level)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            // Lines are short; the tail holds the last whole one.
+            const int tail = 4096;
+            long start = Math.Max(0, file.Length - tail);
+            file.Position = start;
+            var bytes = new byte[file.Length - start];
+            file.ReadExactly(bytes);
+            int end = Array.LastIndexOf(bytes, (byte)'\n');
+            if (end < 0) return false;
+            int begin = end == 0 ? -1 : Array.LastIndexOf(bytes, (byte)'\n', end - 1);
+            if (begin < 0 && start > 0) return false;
+            using var doc = JsonDocument.Parse(bytes.AsMemory(begin + 1, end - begin - 1));
+            var root = doc.RootElement;
+            return root.ValueKind == JsonValueKind.Object
+                && root.TryGetProperty("event", out var e) && e.ValueEquals("game_finished")
+                && root.TryGetProperty("level", out var l) && l.ValueEquals(level);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            return false; // no log, or a line we did not write: log the finish
+        }
+    }
+
     void Append(string name, string level, bool? completed, int? score)
     {
         try

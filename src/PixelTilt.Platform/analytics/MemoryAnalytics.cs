@@ -9,4 +9,5 @@ public sealed class MemoryAnalytics : IAnalytics
 
     public void GameStarted(string level) => events.Add(new Event("game_started", level));
     public void GameFinished(bool completed, int score, string level) => events.Add(new Event("game_finished", level, completed, score));
+    public bool LastFinishWas(string level) => events.Count > 0 && events[^1].name == "game_finished" && events[^1].level == level;
 }

@@ -16,6 +16,9 @@ namespace PixelTilt.Platform.Host;
 public sealed class WindowHost : IGameHost
 {
     public const int DefaultWidth = 540, DefaultHeight = 960;
+
+    /// <summary>True in the second start of a window that failed to open once: the first process still runs and waits for it.</summary>
+    public static bool IsRetryStart => Environment.GetEnvironmentVariable(WindowStart.RetryMarker) != null;
     public const string NoDisplayMessage =
         "PixelTilt: no display found (DISPLAY is unset or cannot be opened); run it under xvfb-run, or use --headless.";
 

@@ -16,6 +16,12 @@ public sealed class MemoryStore : IKeyValueStore
     public string location => "memory";
     public int GetInt(string key, int defaultValue) => values.TryGetValue(key, out int v) ? v : defaultValue;
     public void SetInt(string key, int value) => values[key] = value;
+    public void SetInts(IReadOnlyList<KeyValuePair<string, int>> batch)
+    {
+        foreach (var kv in batch) values[kv.Key] = kv.Value;
+    }
+    public bool hasPendingWrites => false;
+    public void RetryPendingWrites() { }
     public bool HasKey(string key) => values.ContainsKey(key);
     public IReadOnlyDictionary<string, int> snapshot => values;
     public void Dispose() { }

@@ -14,17 +14,23 @@ public sealed class SqliteStore : IKeyValueStore
 
     readonly string path;
     readonly Action<string> log;
+    readonly Action<string>? afterCommit;
     SqliteConnection? connection;
     SqliteCommand? getCommand, setCommand;
     SqliteParameter? getKey, setKey, setValue;
     // Once the disk refuses a read or write, the session goes on here with what could be read.
     MemoryStore? fallback;
+    // Values written while another program held the lock, waiting for it to go.
+    Dictionary<string, int>? pending;
+    // Every value read or written, for reads that a lock holds off.
+    readonly Dictionary<string, int> known = new(StringComparer.Ordinal);
 
-    SqliteStore(string path, SqliteConnection connection, Action<string> log)
+    SqliteStore(string path, SqliteConnection connection, Action<string> log, Action<string>? afterCommit)
     {
         this.path = path;
         this.connection = connection;
         this.log = log;
+        this.afterCommit = afterCommit;
         getCommand = connection.CreateCommand();
         getCommand.CommandText = "SELECT value FROM saved WHERE key = $key";
         getKey = getCommand.Parameters.Add("$key", SqliteType.Text);
@@ -34,6 +40,7 @@ public sealed class SqliteStore : IKeyValueStore
         setKey = setCommand.Parameters.Add("$key", SqliteType.Text);
         setValue = setCommand.Parameters.Add("$value", SqliteType.Integer);
         setCommand.Prepare();
+        foreach (var kv in ReadAll(connection)) known[kv.Key] = kv.Value;
     }
 
     public string location => fallback == null ? path : $"memory (could not keep using '{path}')";
@@ -44,14 +51,15 @@ public sealed class SqliteStore : IKeyValueStore
     /// unreadable file is moved aside (never deleted) and a fresh store started; a store that cannot
     /// be written (read-only folder, locked by another program) gives an in-memory store seeded with
     /// whatever could be read. Each case is one message to <paramref name="log"/>.
+    /// <paramref name="afterCommit"/>, when given, hears the keys of every commit once it is on disk.
     /// </summary>
-    public static IKeyValueStore Open(string path, Action<string> log)
+    public static IKeyValueStore Open(string path, Action<string> log, Action<string>? afterCommit = null)
     {
         path = Path.GetFullPath(path);
         StoreProblem problem;
         try
         {
-            return new SqliteStore(path, Connect(path), log);
+            return Create(path, log, afterCommit);
         }
         catch (StoreProblem p)
         {
@@ -60,14 +68,19 @@ public sealed class SqliteStore : IKeyValueStore
 
         if (problem.kind == ProblemKind.Unreadable)
         {
+            // The rows may well be readable where the rest is not (a bad meta table or last page).
+            var salvaged = TryReadAll(path);
             string? aside = MoveAside(path, out string? moveError);
             if (aside != null)
             {
                 log($"PixelTilt: the saved progress in '{path}' could not be read ({problem.Message}). " +
-                    $"It was moved to '{aside}' and a fresh store was started.");
+                    $"It was moved to '{aside}' and a fresh store was started" +
+                    (salvaged.Count > 0 ? $" with the {salvaged.Count} saved values that could still be read." : "."));
                 try
                 {
-                    return new SqliteStore(path, Connect(path), log);
+                    var fresh = Create(path, log, afterCommit);
+                    if (salvaged.Count > 0) fresh.SetInts(salvaged);
+                    return fresh;
                 }
                 catch (StoreProblem again)
                 {
@@ -79,7 +92,7 @@ public sealed class SqliteStore : IKeyValueStore
             log($"PixelTilt: the saved progress in '{path}' could not be read ({problem.Message}) " +
                 $"and could not be moved aside ({moveError}). It is left untouched; this session's progress " +
                 "is kept in memory only and will not be saved.");
-            return new MemoryStore();
+            return new MemoryStore(salvaged);
         }
 
         log($"PixelTilt: the saved progress in '{path}' cannot be written ({problem.Message}). " +
@@ -87,14 +100,34 @@ public sealed class SqliteStore : IKeyValueStore
         return new MemoryStore(TryReadAll(path));
     }
 
+    /// <summary>The store over a connected file; a file whose tables our statements cannot use (no key, a view) is unreadable.</summary>
+    static SqliteStore Create(string path, Action<string> log, Action<string>? afterCommit)
+    {
+        var c = Connect(path);
+        try
+        {
+            return new SqliteStore(path, c, log, afterCommit);
+        }
+        catch (SqliteException e)
+        {
+            c.Dispose();
+            throw new StoreProblem(ProblemKind.Unreadable, Cause(e));
+        }
+    }
+
     public int GetInt(string key, int defaultValue)
     {
         if (fallback != null) return fallback.GetInt(key, defaultValue);
+        if (pending != null && pending.TryGetValue(key, out int queued)) return queued;
         try
         {
             getKey!.Value = key;
             object? v = getCommand!.ExecuteScalar();
-            return v is long n ? (int)n : defaultValue;
+            return v is long n ? ToInt(n) : defaultValue;
+        }
+        catch (SqliteException e) when (IsLocked(e))
+        {
+            return known.TryGetValue(key, out int last) ? last : defaultValue;
         }
         catch (SqliteException e)
         {
@@ -103,29 +136,98 @@ public sealed class SqliteStore : IKeyValueStore
         }
     }
 
-    public void SetInt(string key, int value)
+    public void SetInt(string key, int value) => SetInts(new[] { new KeyValuePair<string, int>(key, value) });
+
+    public void SetInts(IReadOnlyList<KeyValuePair<string, int>> values)
     {
-        if (fallback != null) { fallback.SetInt(key, value); return; }
+        if (fallback != null) { fallback.SetInts(values); return; }
+        foreach (var kv in values) known[kv.Key] = kv.Value;
+        if (pending != null)
+        {
+            // Queued values go in together with these, so every batch still lands whole.
+            foreach (var kv in values) pending[kv.Key] = kv.Value;
+            RetryPendingWrites();
+            return;
+        }
+        Write(values, queueIfLocked: true);
+    }
+
+    public bool hasPendingWrites => pending != null;
+
+    public void RetryPendingWrites()
+    {
+        if (pending == null || fallback != null) return;
+        var queued = pending.ToList();
+        if (Write(queued, queueIfLocked: false))
+        {
+            pending = null;
+            log($"PixelTilt: the saved progress in '{path}' could be written again; nothing was lost.");
+        }
+    }
+
+    /// <summary>Writes <paramref name="values"/> in one transaction; false when a lock held them off.</summary>
+    bool Write(IReadOnlyList<KeyValuePair<string, int>> values, bool queueIfLocked)
+    {
         try
         {
-            setKey!.Value = key;
-            setValue!.Value = value;
-            setCommand!.ExecuteNonQuery();
+            // IMMEDIATE takes the write lock up front, so a batch never stops half-way for a lock.
+            if (values.Count > 1) Exec(connection!, "BEGIN IMMEDIATE");
+            try
+            {
+                foreach (var kv in values)
+                {
+                    setKey!.Value = kv.Key;
+                    setValue!.Value = kv.Value;
+                    setCommand!.ExecuteNonQuery();
+                }
+                if (values.Count > 1) Exec(connection!, "COMMIT");
+            }
+            catch (SqliteException)
+            {
+                if (values.Count > 1)
+                {
+                    try { Exec(connection!, "ROLLBACK"); }
+                    catch (SqliteException) { } // no transaction left to roll back
+                }
+                throw;
+            }
+        }
+        catch (SqliteException e) when (IsLocked(e))
+        {
+            if (queueIfLocked)
+            {
+                pending = new Dictionary<string, int>(StringComparer.Ordinal);
+                foreach (var kv in values) pending[kv.Key] = kv.Value;
+                log($"PixelTilt: the saved progress in '{path}' is locked by another program ({Cause(e)}). " +
+                    "Progress is kept and written as soon as the lock goes.");
+            }
+            return false;
         }
         catch (SqliteException e)
         {
             SwitchToMemory("written", e);
-            fallback!.SetInt(key, value);
+            fallback!.SetInts(values);
+            return false;
         }
+        afterCommit?.Invoke(string.Join(",", values.Select(kv => kv.Key)));
+        return true;
     }
+
+    // Another connection's lock (busy, locked): it goes away, unlike a full disk or a lost file.
+    static bool IsLocked(SqliteException e) => e.SqliteErrorCode is 5 or 6;
 
     public bool HasKey(string key)
     {
         if (fallback != null) return fallback.HasKey(key);
+        if (pending != null && pending.ContainsKey(key)) return true;
         try
         {
             getKey!.Value = key;
             return getCommand!.ExecuteScalar() != null;
+        }
+        catch (SqliteException e) when (IsLocked(e))
+        {
+            return known.ContainsKey(key);
         }
         catch (SqliteException e)
         {
@@ -136,10 +238,12 @@ public sealed class SqliteStore : IKeyValueStore
 
     void SwitchToMemory(string what, SqliteException e)
     {
-        var known = new List<KeyValuePair<string, int>>();
-        try { known.AddRange(ReadAll(connection!)); }
+        var values = new Dictionary<string, int>(known, StringComparer.Ordinal);
+        try { foreach (var kv in ReadAll(connection!)) values.TryAdd(kv.Key, kv.Value); }
         catch (SqliteException) { } // keep what we can; the file itself is left as it is
-        fallback = new MemoryStore(known);
+        foreach (var kv in pending ?? new()) values[kv.Key] = kv.Value;
+        pending = null;
+        fallback = new MemoryStore(values);
         log($"PixelTilt: the saved progress in '{path}' could no longer be {what} ({Cause(e)}). " +
             "The rest of this session's progress is kept in memory only and will not be saved.");
         CloseConnection();
@@ -185,13 +289,19 @@ public sealed class SqliteStore : IKeyValueStore
             if (existed)
             {
                 string? check = Scalar(c, "PRAGMA quick_check") as string;
-                if (check != "ok") throw new StoreProblem(ProblemKind.Unreadable, $"integrity check: {check}");
+                if (check != "ok") throw new StoreProblem(ProblemKind.Unreadable, $"integrity check: {check?.ReplaceLineEndings(" ")}");
             }
             // A table of ours with the wrong shape is as good as corrupt; find out before changing a byte.
             foreach (var (table, columns) in new[] { ("saved", "key, value"), ("meta", "name, value") })
             {
-                if (Scalar(c, $"SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = '{table}'") != null)
-                    Scalar(c, $"SELECT {columns} FROM {table} LIMIT 0");
+                object? type = Scalar(c, $"SELECT type FROM sqlite_master WHERE name = '{table}'");
+                if (type == null) continue;
+                if ((string)type != "table") throw new StoreProblem(ProblemKind.Unreadable, $"'{table}' is a {type}, not a table");
+                Scalar(c, $"SELECT {columns} FROM {table} LIMIT 0");
+                // The writes rely on the key being the table's primary key.
+                if (Scalar(c, $"SELECT pk FROM pragma_table_info('{table}') WHERE name = '{columns.Split(',')[0]}'") is not long pk || pk != 1
+                    || Scalar(c, $"SELECT count(*) FROM pragma_table_info('{table}') WHERE pk > 0") is not long keys || keys != 1)
+                    throw new StoreProblem(ProblemKind.Unreadable, $"the table '{table}' has no primary key on its first column");
             }
             step = "preparing";
             Exec(c, "PRAGMA journal_mode = WAL");
@@ -279,32 +389,51 @@ public sealed class SqliteStore : IKeyValueStore
     /// <summary>Whatever saved values can be read from a file we may not write; empty when none.</summary>
     static List<KeyValuePair<string, int>> TryReadAll(string path)
     {
-        if (!File.Exists(path)) return new();
+        var rows = new List<KeyValuePair<string, int>>();
+        if (!File.Exists(path)) return rows;
         // Plain read-only first; a WAL file in a folder we may not write can only be read as immutable.
         foreach (bool immutable in new[] { false, true })
         {
             try
             {
                 string source = immutable ? new Uri(path).AbsoluteUri + "?immutable=1" : path;
-                var cs = new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
+                // A second at most: a rollback journal under another program's write lock blocks even readers.
+                var cs = new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 1 }.ToString();
                 using var c = new SqliteConnection(cs);
                 c.Open();
-                return ReadAll(c);
+                ReadInto(c, rows);
+                return rows;
             }
-            catch (Exception e) when (e is SqliteException or UriFormatException or ArgumentException) { }
+            catch (Exception e) when (e is SqliteException or UriFormatException or ArgumentException or InvalidOperationException or InvalidCastException)
+            {
+                if (rows.Count > 0) return rows; // the rows before a bad page
+            }
         }
-        return new();
+        return rows;
     }
 
     static List<KeyValuePair<string, int>> ReadAll(SqliteConnection c)
     {
         var r = new List<KeyValuePair<string, int>>();
+        ReadInto(c, r);
+        return r;
+    }
+
+    /// <summary>Adds the saved rows to <paramref name="into"/> as they are read, so the rows before a bad page are kept when it throws.</summary>
+    static void ReadInto(SqliteConnection c, List<KeyValuePair<string, int>> into)
+    {
         using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT key, value FROM saved";
         using var reader = cmd.ExecuteReader();
-        while (reader.Read()) r.Add(new(reader.GetString(0), (int)reader.GetInt64(1)));
-        return r;
+        while (reader.Read())
+        {
+            if (reader.IsDBNull(0) || reader.IsDBNull(1) || reader.GetFieldType(1) != typeof(long)) continue;
+            into.Add(new(reader.GetString(0), ToInt(reader.GetInt64(1))));
+        }
     }
+
+    /// <summary>A stored value beyond the int range (written by hand) reads as the nearest int, not cut to its low bits.</summary>
+    static int ToInt(long n) => (int)Math.Clamp(n, int.MinValue, int.MaxValue);
 
     static void Exec(SqliteConnection c, string sql)
     {

@@ -36,6 +36,16 @@ public static class GameApp
             return 1;
         }
 
+        // A window start that failed once runs again as our own child, while this process holds the lock for it.
+        DataFolderLock? heldLock = null;
+        if (!WindowHost.IsRetryStart && !DataFolderLock.TryAcquire(dataDir, out heldLock))
+        {
+            Console.Error.WriteLine($"PixelTilt: another copy of the game is running on the data folder '{dataDir}'. " +
+                "Close it first, or give this one another folder with --data-dir DIR.");
+            return 1;
+        }
+        using var lockScope = heldLock;
+
         Action<string> report = msg => Console.Error.WriteLine(msg);
         var world = new World();
         IGameHost host = options.headless ? new HeadlessHost() : new WindowHost();
@@ -84,9 +94,11 @@ public static class GameApp
                 Console.Error.WriteLine($"PixelTilt: {e.Message}");
                 return 1;
             }
-            store = SqliteStore.Open(Path.Combine(dataDir, SqliteStore.FileName), report);
+            store = SqliteStore.Open(Path.Combine(dataDir, SqliteStore.FileName), report, CommitMarker());
             GameDatas.store = store;
             GameAnalytics.service = new JsonLinesAnalytics(Path.Combine(dataDir, JsonLinesAnalytics.FileName), report);
+            GameDatas.RepairSavedValues(report);
+            GameAnalytics.LogPendingFinish(); // a finish saved just before the last session was killed
             if (options.seed is int seed) GameRandom.Seed(seed);
             DebugKeys.enabled = options.debug;
 
@@ -177,6 +189,25 @@ public static class GameApp
         var blockStage = BlockStage.Build(world, data, scene);
         data.RefuseUnusedKeys();
         return (scene, blockStage);
+    }
+
+    /// <summary>Environment variable for the kill storm: after each commit print "commit KEYS" and pause this many milliseconds.</summary>
+    public const string CommitHookVariable = "PIXELTILT_COMMIT_HOOK";
+
+    /// <summary>
+    /// Hidden hook for the kill storm: a line after each store commit, then a pause, so a kill can land
+    /// between the commit and whatever the game does next.
+    /// </summary>
+    static Action<string>? CommitMarker()
+    {
+        string? value = Environment.GetEnvironmentVariable(CommitHookVariable);
+        if (string.IsNullOrEmpty(value) || !int.TryParse(value, out int pauseMs) || pauseMs < 0) return null;
+        return keys =>
+        {
+            Console.Out.WriteLine($"commit {keys}");
+            Console.Out.Flush();
+            if (pauseMs > 0) Thread.Sleep(pauseMs);
+        };
     }
 
     static void PrintStats(FrameStats stats)

@@ -48,6 +48,11 @@ public static class UILayout
 
     public static class Hud
     {
+        /// <summary>The note that saving waits for a lock: its bottom edge above the screen's, its box and its letters.</summary>
+        public const float SaveNoteFromBottom = 40;
+        public static readonly Vector2 SaveNoteSize = new(1000, 50);
+        public const float SaveNoteFontSize = 30;
+
         // Coin counter (its size and corner margin are in scene.json).
         /// <summary>The coin's margin inside the pill, above, below and to the left.</summary>
         public const float CoinInset = 10;

@@ -167,6 +167,11 @@ public static class UIScreens
             GameDatas.creditNum.ToString(System.Globalization.CultureInfo.InvariantCulture), pillSize.Y * Hud.CoinNumberFontShare, st.C("text"), bold: true,
             pivot: Right);
 
+        // One line at the foot while saved progress waits for another program's lock to go.
+        ui.savePendingNote = Label(world, "SavePendingNote", hud, Bottom, new Vector2(0, Hud.SaveNoteFromBottom), Hud.SaveNoteSize,
+            st.T("savePending"), Hud.SaveNoteFontSize, st.C("text"), pivot: Bottom);
+        ui.savePendingNote.gameObject.SetActive(false);
+
         // The icon row stands on the level bar: slot i at the start of colour i's segment, the clear icon at its end.
         var row = Node(world, "ColorRow", hud, Top, new Vector2(0, -st.FromEdge("iconRowFromTop")), Vector2.Zero).transform;
         var levelFill = Hud.LevelBarSize - new Vector2(2 * Hud.BarInset);

@@ -379,15 +379,13 @@ public class CanvasBuilder : Behaviour
             GameManager.instance.playerController.StartCollectGems();
             return;
         }
-        GameDatas.canvasProgress = GameDatas.canvasProgress + 1;
         if (canvasProgress == colorListByNum.Count)
         {
             isCanvasCompleted = true;
-            GameDatas.canvasProgress = 0;
-            int level = GameDatas.playerLevel;
-            GameAnalytics.GameFinished(true, 100, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            GameDatas.playerLevel = level + 1;
+            GameDatas.SavePictureFinished(GameDatas.playerLevel);
+            GameAnalytics.LogPendingFinish();
         }
+        else GameDatas.canvasProgress = GameDatas.canvasProgress + 1;
         GameManager.instance.playerController.StartCollectGems();
     }
 

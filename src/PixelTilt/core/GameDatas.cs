@@ -21,6 +21,14 @@ public static class GameDatas
     public const string CanvasProgressKey = "CanvasProgress";
     public const string CreditNumKey = "CreditNum";
 
+    /// <summary>The level whose finish is saved but maybe not yet in the analytics log; 0 when none.</summary>
+    public const string PendingFinishKey = "PendingFinish";
+
+    /// <summary>Identity of the picture in progress (<see cref="LastCanvasIdKey"/> is its place in the list, which can change).</summary>
+    public const string LastCanvasHashKey = "LastCanvasHash";
+    /// <summary>The highest level a saved value may hold; far beyond play, and clear of the int range when raised.</summary>
+    public static readonly int MaxPlayerLevel = 1_000_000_000;
+
     /// <summary>Every saved key with its default, in table order.</summary>
     public static readonly IReadOnlyList<(string key, int defaultValue)> Keys = new[]
     {
@@ -45,6 +53,48 @@ public static class GameDatas
     public static int canvasProgress { get => store.GetInt(CanvasProgressKey, 0); set => store.SetInt(CanvasProgressKey, value); }
     /// <summary>Coins collected in total.</summary>
     public static int creditNum { get => store.GetInt(CreditNumKey, 0); set => store.SetInt(CreditNumKey, value); }
+    /// <summary>Identity of the picture in progress; see <see cref="LastCanvasHashKey"/>.</summary>
+    public static int lastCanvasHash { get => store.GetInt(LastCanvasHashKey, 0); set => store.SetInt(LastCanvasHashKey, value); }
+    /// <summary>Level whose finish still has to be logged, 0 when none.</summary>
+    public static int pendingFinish { get => store.GetInt(PendingFinishKey, 0); set => store.SetInt(PendingFinishKey, value); }
+
+    /// <summary>
+    /// A picture finished on <paramref name="level"/>: its progress cleared, the next level saved and
+    /// the finish marked for the log, as one commit, so a kill never leaves the picture half-finished.
+    /// </summary>
+    public static void SavePictureFinished(int level) => store.SetInts(new KeyValuePair<string, int>[]
+    {
+        new(CanvasProgressKey, 0), new(PlayerLevelKey, level + 1), new(PendingFinishKey, level),
+    });
+
+    /// <summary>
+    /// Reads values no play can leave (tampered or damaged) as the nearest valid state and saves that
+    /// back, with one message to <paramref name="report"/> naming them; silent when all is well.
+    /// </summary>
+    public static void RepairSavedValues(Action<string> report)
+    {
+        var fixes = new List<KeyValuePair<string, int>>();
+        var said = new List<string>();
+        void Fix(string key, int bad, int good) { fixes.Add(new(key, good)); said.Add($"{key} {bad} as {good}"); }
+
+        int level = playerLevel;
+        if (level < 1) Fix(PlayerLevelKey, level, 1);
+        else if (level > MaxPlayerLevel) Fix(PlayerLevelKey, level, MaxPlayerLevel);
+        int progress = canvasProgress, id = lastCanvasId;
+        if (id < 0)
+        {
+            // No picture has that place: the picture in progress is unknown, so it starts afresh.
+            Fix(LastCanvasIdKey, id, 0);
+            if (progress != 0) Fix(CanvasProgressKey, progress, 0);
+        }
+        else if (progress < 0) Fix(CanvasProgressKey, progress, 0);
+        int pending = pendingFinish;
+        if (pending < 0) Fix(PendingFinishKey, pending, 0);
+
+        if (fixes.Count == 0) return;
+        store.SetInts(fixes);
+        report($"PixelTilt: saved values out of range were read as the nearest valid ones and saved so: {string.Join(", ", said)}.");
+    }
 
     // Collision layers. The picture mode and the block stage give some numbers two names.
     public const int PlayerLayer = 8;

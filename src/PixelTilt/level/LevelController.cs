@@ -91,10 +91,16 @@ public sealed class LevelController : Behaviour
     public void PrepareLevel()
     {
         int n = patternPrefabs.Length;
-        int index = GameDatas.playerLevel - 1;
+        int index = Math.Max(GameDatas.playerLevel, 1) - 1;
         if (index >= n) index = levelList[index % n];
-        if (GameDatas.canvasProgress <= 0) GameDatas.lastCanvasId = index;
-        else index = GameDatas.lastCanvasId % n; // resume the picture left with colours done
+        if (GameDatas.canvasProgress > 0)
+        {
+            int resume = ResumedIndex(n);
+            if (resume >= 0) index = resume; // resume the picture left with colours done
+            else GameDatas.canvasProgress = 0; // that picture is gone or changed: this level's, afresh
+        }
+        if (GameDatas.canvasProgress <= 0)
+            GameDatas.store.SetInts(new KeyValuePair<string, int>[] { new(GameDatas.LastCanvasIdKey, index), new(GameDatas.LastCanvasHashKey, PictureHash(index)) });
         if (debugMode)
         {
             index = debugLevelIndex;
@@ -151,6 +157,39 @@ public sealed class LevelController : Behaviour
 
     /// <summary>Makes up to <paramref name="most"/> gems towards the level's need; returns how many are still missing.</summary>
     int TopUpGems(int most) => world.pools[PoolNames.Gems].TopUp(gemSpawner.gemPrefab.gameObject, gemsNeeded, most);
+
+    /// <summary>
+    /// The template of the picture left with colours done, found by its identity (the list changes
+    /// when pictures are added or removed); -1 when no template is that picture any more.
+    /// </summary>
+    int ResumedIndex(int n)
+    {
+        int id = GameDatas.lastCanvasId;
+        // Saved before pictures had an identity: their place is all there is.
+        if (!GameDatas.store.HasKey(GameDatas.LastCanvasHashKey)) return id >= 0 ? id % n : -1;
+        int hash = GameDatas.lastCanvasHash;
+        if (id >= 0 && id < n && PictureHash(id) == hash) return id;
+        for (int i = 0; i < n; i++)
+        {
+            if (PictureHash(i) != hash) continue;
+            GameDatas.lastCanvasId = i;
+            return i;
+        }
+        return -1;
+    }
+
+    /// <summary>A template's picture identity: FNV-1a over its file name, size and pixels.</summary>
+    public int PictureHash(int templateIndex)
+    {
+        var template = patternPrefabs[templateIndex];
+        var picture = template.GetComponent<CanvasBuilder>()!.pattern;
+        uint h = 2166136261;
+        void Add(uint b) { h = (h ^ b) * 16777619; }
+        foreach (char ch in Path.GetFileName(picture.sourcePath) ?? template.name) { Add(ch & 0xFFu); Add((uint)ch >> 8); }
+        Add((uint)picture.width); Add((uint)picture.height);
+        foreach (var c in picture.GetPixels32()) { Add(c.r); Add(c.g); Add(c.b); Add(c.a); }
+        return (int)h;
+    }
 
     public void EnterNewLevel()
     {

@@ -51,7 +51,13 @@ public class UIManager : Behaviour
     /// <summary>The coin counter's position in screen pixels, origin bottom-left; kept current when the window is resized.</summary>
     public Vector3 coinPosition;
 
+    /// <summary>One line in the HUD, shown while saved progress waits for another program's lock.</summary>
+    public Text? savePendingNote;
+    /// <summary>Seconds between tries to write progress that a lock held off; a try can wait up to a second.</summary>
+    public const float SaveRetrySeconds = 3f;
+
     [NonSerialized] int fittedScreenVersion = -1;
+    [NonSerialized] float nextSaveRetry;
 
     protected override void Start() => FitToScreen();
 
@@ -59,6 +65,19 @@ public class UIManager : Behaviour
     {
         // The window may be resized at any time; re-fit once per change.
         if (screen.version != fittedScreenVersion) FitToScreen();
+        UpdateSavePending();
+    }
+
+    void UpdateSavePending()
+    {
+        var store = GameDatas.store;
+        if (store.hasPendingWrites && time.unscaledTime >= nextSaveRetry)
+        {
+            nextSaveRetry = time.unscaledTime + SaveRetrySeconds;
+            store.RetryPendingWrites();
+        }
+        bool pending = store.hasPendingWrites;
+        if (savePendingNote != null && savePendingNote.gameObject.activeSelf != pending) savePendingNote.gameObject.SetActive(pending);
     }
 
     /// <summary>Tall screens fit the UI to their width, wider ones to their height, so nothing runs off the sides.</summary>

@@ -397,6 +397,27 @@ public class CanvasBuilderTests
         }
     }
 
+    [Fact]
+    public void FinishingThePictureIsOneCommitThenTheLogLine()
+    {
+        using var tmp = new PixelTilt.Tests.Platform.Store.TempFolder();
+        using var s = Scene(Picture(["AB", "BA"], ABC), b => b.Saved(GameDatas.PlayerLevelKey, 5));
+        var commits = new List<string>();
+        using var store = PixelTilt.Platform.Store.SqliteStore.Open(tmp.File("progress.db"), m => throw new Xunit.Sdk.XunitException(m), commits.Add);
+        GameDatas.store = store; // the fixture puts its own back
+        GameDatas.playerLevel = 5;
+        commits.Clear();
+
+        s.FillCurrentColor();
+        s.canvas.StartNextColor();
+        s.FillCurrentColor();
+
+        // The level, the cleared progress and the finish mark went in together; the mark is cleared once the line is written.
+        Assert.Equal(["CanvasProgress", "CanvasProgress,PlayerLevel,PendingFinish", "PendingFinish"], commits);
+        Assert.Equal(6, GameDatas.playerLevel);
+        Assert.Single(s.analytics.events, e => e.name == "game_finished" && e.level == "5");
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(0.8f)]

@@ -98,4 +98,31 @@ public sealed class GameDatasTests : IDisposable
         Assert.Equal(426496, GameDatas.SlicedLayerMask | GameDatas.FragmentLayerMask
             | GameDatas.FragmentInHoleLayerMask | GameDatas.SlicedInHoleLayerMask);
     }
+
+    [Theory]
+    [InlineData(false, false, 0)] // nothing pending
+    [InlineData(true, false, 1)]  // killed after the commit, before the line
+    [InlineData(true, true, 1)]   // killed after the line, before the mark was cleared
+    public void PendingFinishIsLoggedExactlyOnce(bool pending, bool alreadyLogged, int expectedLines)
+    {
+        var store = new MemoryStore();
+        GameDatas.store = store;
+        var analytics = new PixelTilt.Platform.Analytics.MemoryAnalytics();
+        var old = GameAnalytics.service;
+        GameAnalytics.service = analytics;
+        try
+        {
+            if (pending) GameDatas.SavePictureFinished(4);
+            if (alreadyLogged) analytics.GameFinished(true, 100, "4");
+            GameAnalytics.LogPendingFinish();
+            GameAnalytics.LogPendingFinish(); // a second start after that logs nothing more
+            Assert.Equal(expectedLines, analytics.events.Count(e => e.name == "game_finished" && e.level == "4"));
+            Assert.Equal(0, GameDatas.pendingFinish);
+            Assert.Equal(pending ? 5 : 1, GameDatas.playerLevel);
+        }
+        finally
+        {
+            GameAnalytics.service = old;
+        }
+    }
 }

@@ -60,6 +60,31 @@ public class LevelControllerTests
         Assert.Equal(Math.Max(progress, 0), GameDatas.canvasProgress); // the canvas starts a negative count afresh
     }
 
+    [Theory]
+    [InlineData(0, 0, true, 3)]   // a picture before it removed: found one place earlier
+    [InlineData(4, 0, false, 4)]  // the picture itself removed: this level's picture, afresh
+    [InlineData(-1, 1, false, 4)] // the picture changed (its identity differs): afresh
+    public void ResumeFollowsThePicturesIdentityNotItsPlace(int removed, int hashChange, bool resumes, int expectedLastId)
+    {
+        string name;
+        int hash;
+        using (var first = SceneFixture.Build(b => b.Levels(10).Saved(GameDatas.PlayerLevelKey, 5)))
+        {
+            name = first.lc.patternPrefabs[4].name;
+            hash = GameDatas.lastCanvasHash;
+            Assert.Equal(first.lc.PictureHash(4), hash);
+        }
+        using var s = SceneFixture.Build(b => b.Levels(10).Saved(GameDatas.PlayerLevelKey, 5)
+            .Saved(GameDatas.CanvasProgressKey, 2).Saved(GameDatas.LastCanvasIdKey, 4).Saved(GameDatas.LastCanvasHashKey, hash + hashChange)
+            .Configure(lc => { if (removed >= 0) lc.patternPrefabs = lc.patternPrefabs.Where((_, i) => i != removed).ToArray(); }));
+        var built = s.lc.currentCanvas.gameObject.name;
+        Assert.Equal(s.lc.patternPrefabs[expectedLastId].name, built);
+        if (resumes) Assert.Equal(name, built);
+        Assert.Equal(resumes ? 2 : 0, GameDatas.canvasProgress);
+        Assert.Equal(expectedLastId, GameDatas.lastCanvasId);
+        Assert.Equal(s.lc.PictureHash(expectedLastId), GameDatas.lastCanvasHash);
+    }
+
     sealed class ProgressAtBuild : Behaviour
     {
         [NonSerialized] public int seen = -99;

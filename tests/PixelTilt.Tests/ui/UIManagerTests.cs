@@ -307,4 +307,44 @@ public class UIManagerTests
         Assert.Equal(3, s.lc.levelStatus);
         Assert.False(hint.activeSelf); // seen once: never again
     }
+
+    /// <summary>A store whose disk is held by another program until <see cref="unlocked"/>.</summary>
+    sealed class LockedStore : PixelTilt.Platform.Store.IKeyValueStore
+    {
+        readonly PixelTilt.Platform.Store.MemoryStore values = new();
+        public bool unlocked;
+        public int retries;
+        public bool hasPendingWrites { get; private set; }
+        public int GetInt(string key, int defaultValue) => values.GetInt(key, defaultValue);
+        public void SetInt(string key, int value) { values.SetInt(key, value); hasPendingWrites = !unlocked; }
+        public void SetInts(IReadOnlyList<KeyValuePair<string, int>> batch) { values.SetInts(batch); hasPendingWrites = !unlocked; }
+        public bool HasKey(string key) => values.HasKey(key);
+        public void RetryPendingWrites() { retries++; if (unlocked) hasPendingWrites = false; }
+        public string location => "test";
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void HudSaysSoWhileProgressWaitsForALockAndRetriesUntilItLands()
+    {
+        using var s = SceneFixture.Build(b => b.ReferenceScreen());
+        var store = new LockedStore();
+        GameDatas.store = store; // the fixture puts its own back
+        s.Click(ButtonOf(s.ui.mainMenu, "StartButton"));
+        s.tw.Frames(1);
+        var note = s.ui.savePendingNote!;
+        Assert.False(note.gameObject.activeInHierarchy);
+
+        GameDatas.creditNum = 3;
+        s.tw.Frames(1);
+        Assert.True(note.gameObject.activeInHierarchy);
+        Assert.Contains("Not saved yet", note.text);
+        s.tw.Frames((int)(PixelTilt.UI.UIManager.SaveRetrySeconds * 60 * 2.5f));
+        Assert.InRange(store.retries, 2, 3); // a try every few seconds, not every frame
+        Assert.True(note.gameObject.activeInHierarchy);
+
+        store.unlocked = true;
+        s.tw.Frames((int)(PixelTilt.UI.UIManager.SaveRetrySeconds * 60) + 2);
+        Assert.False(note.gameObject.activeInHierarchy);
+    }
 }

@@ -58,4 +58,21 @@ public class JsonLinesAnalyticsTests
 
         Assert.Contains(file, Assert.Single(messages));
     }
+
+    [Theory]
+    [InlineData(null, "3", false)]
+    [InlineData("", "3", false)]
+    [InlineData("{\"event\":\"game_finished\",\"level\":\"3\"}\n", "3", true)]
+    [InlineData("{\"event\":\"game_finished\",\"level\":\"3\"}\n", "4", false)]
+    [InlineData("{\"event\":\"game_finished\",\"level\":\"3\"}\n{\"event\":\"game_started\",\"level\":\"4\"}\n", "3", false)]
+    [InlineData("{\"event\":\"game_finished\",\"level\":\"3\"}\n{\"event\":\"game_sta", "3", true)] // a torn tail is not a line
+    [InlineData("not json\n", "3", false)]
+    public void LastFinishIsReadFromTheLastWholeLine(string? content, string level, bool expected)
+    {
+        using var tmp = new TempFolder();
+        string file = tmp.File(JsonLinesAnalytics.FileName);
+        if (content != null) File.WriteAllText(file, content);
+        var a = new JsonLinesAnalytics(file, m => throw new Xunit.Sdk.XunitException(m));
+        Assert.Equal(expected, a.LastFinishWas(level));
+    }
 }
