@@ -166,7 +166,8 @@ public class CanvasBuilder : Behaviour
     {
         var cam = GameManager.instance.mainCamera;
         fittedScreenVersion = screen.version;
-        var fit = CameraFit.Compute(canvasWidth, canvasHeight, cam.fieldOfView, cameraTiltAngle, cam.aspect, maxHeightFactor);
+        var (top, bottom) = GameManager.instance.uiManager?.HudBandShares() ?? (0f, 0f);
+        var fit = CameraFit.BetweenBands(canvasWidth, canvasHeight, cam.fieldOfView, cameraTiltAngle, cam.aspect, maxHeightFactor, top, bottom);
         cam.transform.position = fit.cameraPosition;
         return fit;
     }

@@ -46,6 +46,9 @@ public class UIManager : Behaviour
     /// <summary>The coin counter's position in screen pixels, origin bottom-left; kept current when the window is resized.</summary>
     public Vector3 coinPosition;
 
+    /// <summary>The HUD's bands, UI units from the top and the bottom edge: the board is fitted between them.</summary>
+    public float hudTopBand, hudBottomBand;
+
     [NonSerialized] int fittedScreenVersion = -1;
 
     protected override void Start() => FitToScreen();
@@ -63,6 +66,15 @@ public class UIManager : Behaviour
         canvasScaler.matchWidthOrHeight = ratio > PortraitRatio ? 1f : 0f;
         fittedScreenVersion = screen.version;
         UpdateCoinPosition();
+    }
+
+    /// <summary>The HUD's top and bottom bands as shares of the screen's height at the current scale.</summary>
+    public (float top, float bottom) HudBandShares()
+    {
+        if (canvasScaler == null || screen.height <= 0) return (0f, 0f);
+        if (screen.version != fittedScreenVersion) FitToScreen();
+        float f = canvasScaler.ScaleFactorFor(screen.width, screen.height) / screen.height;
+        return (hudTopBand * f, hudBottomBand * f);
     }
 
     void UpdateCoinPosition()
@@ -205,6 +217,7 @@ public class UIManager : Behaviour
     public void ShowJoyStick(Vector3 centerPos, Vector3 dirVec, float distance)
     {
         joyStick.gameObject.SetActive(true);
+        if (teachTrans != null && teachTrans.gameObject.activeSelf) HideTeach(); // the player has found the drag; the hint would sit on the stick
         controlPoint.anchoredPosition = new Vector2(dirVec.X * distance * JoyStickRadius, dirVec.Y * distance * JoyStickRadius);
     }
 
