@@ -140,7 +140,7 @@ public class CanvasBuilder : Behaviour
                     continue;
                 }
                 var mat = new Material(baseMaterial) { name = $"cell {c}" };
-                mat.SetColor(Material.BaseColor, c);
+                mat.SetColor(Material.BaseColor, GemController.LookOf(c));
                 colorMaterialDict.Add(c, mat);
                 colorNumDict.Add(c, 1);
             }

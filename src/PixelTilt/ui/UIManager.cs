@@ -2,6 +2,8 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using PixelTilt.Core;
+using PixelTilt.Platform.Imaging;
+using PixelTilt.Platform.Render;
 using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.UI;
 
@@ -189,7 +191,10 @@ public class UIManager : Behaviour
                 continue;
             }
             slot.anchoredPosition = new Vector2(x0 + i * s, 0f);
-            colorIcons[i].color = canvas.colorListByNum[i];
+            // The transparent colour shows as a checker, the way see-through is drawn everywhere.
+            Color32 c = canvas.colorListByNum[i];
+            colorIcons[i].texture = c.a == 0 ? UIArt.Checker : null;
+            colorIcons[i].color = c.a == 0 ? Color.White : c;
             colorProgressIcons[i].fillAmount = i < p ? 1f : 0f;
             slot.localScale = i == p ? new Vector3(1.3f) : Vector3.One;
             slot.gameObject.SetActive(true);
