@@ -78,15 +78,17 @@ public readonly struct CameraFit
         float free = 1f - top - bottom;
         float tanHalf = MathF.Tan(fieldOfView / 2f * DegToRad);
         float freeView = 2f * MathF.Atan(tanHalf * free) * RadToDeg;
-        var fit = Compute(canvasWidth, canvasHeight, freeView, tilt, aspect / free, maxHeightFactor);
+        var sub = Compute(canvasWidth, canvasHeight, freeView, tilt, aspect / free, maxHeightFactor);
+        // The whole view's height at the same distance, so its width (the cup's way in) is the window's.
+        var fit = new CameraFit(sub.viewDistance, sub.viewHeight / free, sub.edgeRay, sub.groundStrip, sub.q, sub.pullBack, sub.cameraPosition);
         if (top == bottom) return fit;
 
-        // The free part's centre in normalised view height (−1 to 1, up); the canvas's centre is the origin.
+        // The free part's centre in normalised view height (−1 to 1, up); the canvas runs from z = 0 to its height.
         float shift = bottom - top;
         float cosT = MathF.Cos(tilt * DegToRad), sinT = MathF.Sin(tilt * DegToRad);
         var up = new Vector3(0f, cosT, sinT);
         var forward = new Vector3(0f, -sinT, cosT);
-        float depth = -Vector3.Dot(fit.cameraPosition, forward);
+        float depth = Vector3.Dot(new Vector3(0f, 0f, canvasHeight / 2f) - fit.cameraPosition, forward);
         var pos = fit.cameraPosition - up * (shift * depth * tanHalf);
         return new CameraFit(fit.viewDistance, fit.viewHeight, fit.edgeRay, fit.groundStrip, fit.q, fit.pullBack, pos);
     }
