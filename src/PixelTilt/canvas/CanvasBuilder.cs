@@ -381,6 +381,7 @@ public class CanvasBuilder : Behaviour
             int level = GameDatas.playerLevel;
             GameAnalytics.GameFinished(true, 100, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
             GameDatas.playerLevel = level + 1;
+            PayForTheFinish();
         }
         GameManager.instance.playerController.StartCollectGems();
     }
@@ -397,6 +398,7 @@ public class CanvasBuilder : Behaviour
     public IEnumerator ShowCanvasDone()
     {
         yield return new WaitForSeconds(0.3f);
+        FillCells();
         var gm = GameManager.instance;
         transform.TweenRotateBy(new Vector3(0f, 1050f, 0f), 2f)
             .SetEase(Ease.OutBack)
@@ -405,4 +407,39 @@ public class CanvasBuilder : Behaviour
             transform.TweenScale(new Vector3(levelClearScaleFactor), 1.5f);
         gm.levelController.LevelClear();
     }
+
+    /// <summary>
+    /// The finished picture closes its gaps, so it reads as a picture: every gem on it grows to its cell's
+    /// width, and the transparent colour's gems shrink away so its cells show the board, the picture's background.
+    /// </summary>
+    void FillCells()
+    {
+        Material? clear = null;
+        foreach (var (c, m) in colorMaterialDict) if (c.a == 0) clear = m;
+        foreach (var parent in new[] { cellParent, doneCellParent })
+            foreach (var gem in parent.GetComponentsInChildren<GemController>())
+            {
+                var t = gem.transform;
+                if (clear != null && gem.gemMeshRenderer.sharedMaterial == clear)
+                {
+                    t.TweenScale(Vector3.Zero, 0.4f).OnComplete(() => gem.gameObject.SetActive(false));
+                    continue;
+                }
+                // The mesh is 1 across at its renderer's scale; a little over the cell hides the seams between hexes.
+                float fill = CellFillShare * cellSize / gem.gemMeshRenderer.transform.localScale.X;
+                t.TweenScale(new Vector3(fill), 0.4f).SetEase(Ease.OutBack);
+            }
+    }
+
+    /// <summary>Coins a finished picture pays for each of its colours, so a bigger picture pays more.</summary>
+    public const int CoinsPerColor = 10;
+
+    void PayForTheFinish()
+    {
+        GameDatas.creditNum = GameDatas.creditNum + CoinsPerColor * colorListByNum.Count;
+        GameManager.instance.uiManager?.UpdateCoinNum();
+    }
+
+    /// <summary>How wide a finished picture's gem stands, share of its cell.</summary>
+    const float CellFillShare = 1.08f;
 }
