@@ -79,8 +79,10 @@ public readonly struct CameraFit
         float tanHalf = MathF.Tan(fieldOfView / 2f * DegToRad);
         float freeView = 2f * MathF.Atan(tanHalf * free) * RadToDeg;
         var sub = Compute(canvasWidth, canvasHeight, freeView, tilt, aspect / free, maxHeightFactor);
-        // The whole view's height at the same distance, so its width (the cup's way in) is the window's.
-        var fit = new CameraFit(sub.viewDistance, sub.viewHeight / free, sub.edgeRay, sub.groundStrip, sub.q, sub.pullBack, sub.cameraPosition);
+        // The whole view's height at the same distance, so its width (the cup's way in) is the window's; the
+        // ground strip, which sets the knife's run, stays the plain fit's, so the knife waits as far off as ever.
+        float strip = MathF.Max(sub.groundStrip, Compute(canvasWidth, canvasHeight, fieldOfView, tilt, aspect, maxHeightFactor).groundStrip);
+        var fit = new CameraFit(sub.viewDistance, sub.viewHeight / free, sub.edgeRay, strip, sub.q, sub.pullBack, sub.cameraPosition);
         if (top == bottom) return fit;
 
         // The free part's centre in normalised view height (−1 to 1, up); the canvas runs from z = 0 to its height.
