@@ -131,18 +131,17 @@ public class UIManager : Behaviour
     {
         SetLevelLabel();
         progressBar.fillAmount = 0f;
-        Show(gameOverMenu, false);
         Show(hudMenu, false);
-        Show(loadingMenu, true);
         StartCoroutine(TransitToMainMenu());
     }
 
     public IEnumerator TransitToMainMenu()
     {
-        // One frame so the loading screen is drawn before the heavy build.
+        // The next picture builds a frame later, behind the level-clear screen still up: no loading screen flashes between levels.
         yield return null;
         var gm = GameManager.instance;
         gm.levelController.EnterNewLevel();
+        Show(gameOverMenu, false);
         Show(loadingMenu, false);
         Show(hudMenu, true);
         Show(mainMenu, true);
