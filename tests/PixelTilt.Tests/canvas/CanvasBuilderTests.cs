@@ -123,6 +123,20 @@ public class CanvasBuilderTests
     }
 
     [Fact]
+    public void TheTransparentColourShowsAsGlassGemsAndACheckerIcon()
+    {
+        var clear = new Color32(0, 0, 0, 0);
+        using var s = Scene(Picture(["AAT", "TTA"], new() { ['A'] = A, ['T'] = clear }));
+        Assert.Equal(GemController.ClearGlass, s.canvas.colorMaterialDict[clear].color);
+        Assert.Equal((Color)A, s.canvas.colorMaterialDict[A].color);
+        s.scene.uiManager.SetUIColorIcons();
+        int t = s.canvas.colorListByNum.IndexOf(clear), a = s.canvas.colorListByNum.IndexOf(A);
+        Assert.Same(PixelTilt.UI.UIArt.Checker, s.scene.uiManager.colorIcons[t].texture);
+        Assert.Null(s.scene.uiManager.colorIcons[a].texture);
+        Assert.Equal((Color)A, s.scene.uiManager.colorIcons[a].color);
+    }
+
+    [Fact]
     public void FinishingAPicturePaysCoinsForEachColourAndAColourBeforeItNothing()
     {
         using var s = Scene(Picture(["AAB", "ACA"], ABC));
