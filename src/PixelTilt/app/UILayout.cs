@@ -107,6 +107,9 @@ public static class UILayout
         public const float PoleWidth = 5;
         public const float PoleRadius = 2;
 
+        /// <summary>Room left between the HUD's bands (the bars above, the joystick below) and the board fitted between them.</summary>
+        public const float BandMargin = 20;
+
         /// <summary>The joystick's inner ring, share of the stick's size.</summary>
         public const float JoystickInner = 0.62f;
     }

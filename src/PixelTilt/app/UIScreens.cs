@@ -246,6 +246,10 @@ public static class UIScreens
         foreach (var g in ui.joyStick.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) g.raycastTarget = false;
         ui.joyStick.gameObject.SetActive(false);
 
+        // The board is fitted between the bars above it and the joystick below it.
+        ui.hudTopBand = st.FromEdge("progressBarFromTop") + barSize.Y / 2 + Hud.BandMargin;
+        ui.hudBottomBand = st.FromEdge("joystickFromBottom") + stick / 2 + Hud.BandMargin;
+
         // The HUD only shows: the finger on the board must reach the board, not the bars.
         foreach (var g in ui.hudMenu.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) g.raycastTarget = false;
     }

@@ -66,6 +66,36 @@ public readonly struct CameraFit
     }
 
     /// <summary>
+    /// The fit into the part of the view between a top and a bottom band the HUD keeps, given as shares
+    /// of the view's height: the same fit for the narrower sub-view (same sideways reach, a smaller
+    /// vertical field), then the camera slides along its own up axis so the canvas's centre sits in the
+    /// middle of the free part rather than of the whole view.
+    /// </summary>
+    public static CameraFit BetweenBands(float canvasWidth, float canvasHeight, float fieldOfView, float tilt, float aspect, float maxHeightFactor,
+        float topShare, float bottomShare)
+    {
+        float top = Math.Clamp(topShare, 0f, 0.4f), bottom = Math.Clamp(bottomShare, 0f, 0.4f);
+        float free = 1f - top - bottom;
+        float tanHalf = MathF.Tan(fieldOfView / 2f * DegToRad);
+        float freeView = 2f * MathF.Atan(tanHalf * free) * RadToDeg;
+        var sub = Compute(canvasWidth, canvasHeight, freeView, tilt, aspect / free, maxHeightFactor);
+        // The whole view's height at the same distance, so its width (the cup's way in) is the window's; the
+        // ground strip, which sets the knife's run, stays the plain fit's, so the knife waits as far off as ever.
+        float strip = MathF.Max(sub.groundStrip, Compute(canvasWidth, canvasHeight, fieldOfView, tilt, aspect, maxHeightFactor).groundStrip);
+        var fit = new CameraFit(sub.viewDistance, sub.viewHeight / free, sub.edgeRay, strip, sub.q, sub.pullBack, sub.cameraPosition);
+        if (top == bottom) return fit;
+
+        // The free part's centre in normalised view height (−1 to 1, up); the canvas runs from z = 0 to its height.
+        float shift = bottom - top;
+        float cosT = MathF.Cos(tilt * DegToRad), sinT = MathF.Sin(tilt * DegToRad);
+        var up = new Vector3(0f, cosT, sinT);
+        var forward = new Vector3(0f, -sinT, cosT);
+        float depth = Vector3.Dot(new Vector3(0f, 0f, canvasHeight / 2f) - fit.cameraPosition, forward);
+        var pos = fit.cameraPosition - up * (shift * depth * tanHalf);
+        return new CameraFit(fit.viewDistance, fit.viewHeight, fit.edgeRay, fit.groundStrip, fit.q, fit.pullBack, pos);
+    }
+
+    /// <summary>
     /// The canvas's left-top outer corner turned 30° about the vertical towards −x, as the spin leaves it,
     /// measured from the world origin.
     /// </summary>

@@ -140,7 +140,7 @@ public class CanvasBuilder : Behaviour
                     continue;
                 }
                 var mat = new Material(baseMaterial) { name = $"cell {c}" };
-                mat.SetColor(Material.BaseColor, c);
+                mat.SetColor(Material.BaseColor, GemController.LookOf(c));
                 colorMaterialDict.Add(c, mat);
                 colorNumDict.Add(c, 1);
             }
@@ -166,7 +166,8 @@ public class CanvasBuilder : Behaviour
     {
         var cam = GameManager.instance.mainCamera;
         fittedScreenVersion = screen.version;
-        var fit = CameraFit.Compute(canvasWidth, canvasHeight, cam.fieldOfView, cameraTiltAngle, cam.aspect, maxHeightFactor);
+        var (top, bottom) = GameManager.instance.uiManager?.HudBandShares() ?? (0f, 0f);
+        var fit = CameraFit.BetweenBands(canvasWidth, canvasHeight, cam.fieldOfView, cameraTiltAngle, cam.aspect, maxHeightFactor, top, bottom);
         cam.transform.position = fit.cameraPosition;
         return fit;
     }
@@ -382,7 +383,9 @@ public class CanvasBuilder : Behaviour
         if (canvasProgress == colorListByNum.Count)
         {
             isCanvasCompleted = true;
-            GameDatas.SavePictureFinished(GameDatas.playerLevel);
+            // The coins earned go in the same commit as the level, so a kill never pays twice or not at all.
+            GameDatas.SavePictureFinished(GameDatas.playerLevel, CoinsPerColor * colorListByNum.Count);
+            GameManager.instance.uiManager?.UpdateCoinNum();
             GameAnalytics.LogPendingFinish();
         }
         else GameDatas.canvasProgress = GameDatas.canvasProgress + 1;
@@ -401,6 +404,7 @@ public class CanvasBuilder : Behaviour
     public IEnumerator ShowCanvasDone()
     {
         yield return new WaitForSeconds(0.3f);
+        FillCells();
         var gm = GameManager.instance;
         transform.TweenRotateBy(new Vector3(0f, 1050f, 0f), 2f)
             .SetEase(Ease.OutBack)
@@ -409,4 +413,33 @@ public class CanvasBuilder : Behaviour
             transform.TweenScale(new Vector3(levelClearScaleFactor), 1.5f);
         gm.levelController.LevelClear();
     }
+
+    /// <summary>
+    /// The finished picture closes its gaps, so it reads as a picture: every gem on it grows to its cell's
+    /// width, and the transparent colour's gems shrink away so its cells show the board, the picture's background.
+    /// </summary>
+    void FillCells()
+    {
+        Material? clear = null;
+        foreach (var (c, m) in colorMaterialDict) if (c.a == 0) clear = m;
+        foreach (var parent in new[] { cellParent, doneCellParent })
+            foreach (var gem in parent.GetComponentsInChildren<GemController>())
+            {
+                var t = gem.transform;
+                if (clear != null && gem.gemMeshRenderer.sharedMaterial == clear)
+                {
+                    t.TweenScale(Vector3.Zero, 0.4f).OnComplete(() => gem.gameObject.SetActive(false));
+                    continue;
+                }
+                // The mesh is 1 across at its renderer's scale; a little over the cell hides the seams between hexes.
+                float fill = CellFillShare * cellSize / gem.gemMeshRenderer.transform.localScale.X;
+                t.TweenScale(new Vector3(fill), 0.4f).SetEase(Ease.OutBack);
+            }
+    }
+
+    /// <summary>Coins a finished picture pays for each of its colours, so a bigger picture pays more.</summary>
+    public const int CoinsPerColor = 10;
+
+    /// <summary>How wide a finished picture's gem stands, share of its cell.</summary>
+    const float CellFillShare = 1.08f;
 }

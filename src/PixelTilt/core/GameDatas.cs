@@ -62,9 +62,10 @@ public static class GameDatas
     /// A picture finished on <paramref name="level"/>: its progress cleared, the next level saved and
     /// the finish marked for the log, as one commit, so a kill never leaves the picture half-finished.
     /// </summary>
-    public static void SavePictureFinished(int level) => store.SetInts(new KeyValuePair<string, int>[]
+    public static void SavePictureFinished(int level, int coinsEarned = 0) => store.SetInts(new KeyValuePair<string, int>[]
     {
         new(CanvasProgressKey, 0), new(PlayerLevelKey, level + 1), new(PendingFinishKey, level),
+        new(CreditNumKey, (int)Math.Min(int.MaxValue, (long)creditNum + coinsEarned)),
     });
 
     /// <summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using PixelTilt.Core;
 using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Time;
+using PixelTilt.Platform.Imaging;
 using PixelTilt.Platform.Physics;
 using PixelTilt.Platform.Render;
 using PixelTilt.Platform.Tweening;
@@ -38,6 +39,12 @@ public class GemController : Behaviour
 
     /// <summary>Uniform scale of a gem in play.</summary>
     public const float PooledScale = 0.2f;
+
+    /// <summary>Gems of the picture's transparent colour: a light neutral glass, so their facets catch the light.</summary>
+    public static readonly Color ClearGlass = new(0.84f, 0.87f, 0.91f);
+
+    /// <summary>The colour a gem of picture colour <paramref name="c"/> is drawn in.</summary>
+    public static Color LookOf(Color32 c) => c.a == 0 ? ClearGlass : c;
     /// <summary>Upward force that sends the flying half off at the split, newtons.</summary>
     public static readonly Vector3 SplitForce = new(0f, 260f, 0f);
 

@@ -2,6 +2,8 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using PixelTilt.Core;
+using PixelTilt.Platform.Imaging;
+using PixelTilt.Platform.Render;
 using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.UI;
 
@@ -55,6 +57,8 @@ public class UIManager : Behaviour
     public Text? savePendingNote;
     /// <summary>Seconds between tries to write progress that a lock held off; a try can wait up to a second.</summary>
     public const float SaveRetrySeconds = 3f;
+    /// <summary>The HUD's bands, UI units from the top and the bottom edge: the board is fitted between them.</summary>
+    public float hudTopBand, hudBottomBand;
 
     [NonSerialized] int fittedScreenVersion = -1;
     [NonSerialized] float nextSaveRetry;
@@ -87,6 +91,15 @@ public class UIManager : Behaviour
         canvasScaler.matchWidthOrHeight = ratio > PortraitRatio ? 1f : 0f;
         fittedScreenVersion = screen.version;
         UpdateCoinPosition();
+    }
+
+    /// <summary>The HUD's top and bottom bands as shares of the screen's height at the current scale.</summary>
+    public (float top, float bottom) HudBandShares()
+    {
+        if (canvasScaler == null || screen.height <= 0) return (0f, 0f);
+        if (screen.version != fittedScreenVersion) FitToScreen();
+        float f = canvasScaler.ScaleFactorFor(screen.width, screen.height) / screen.height;
+        return (hudTopBand * f, hudBottomBand * f);
     }
 
     void UpdateCoinPosition()
@@ -142,18 +155,17 @@ public class UIManager : Behaviour
     {
         SetLevelLabel();
         progressBar.fillAmount = 0f;
-        Show(gameOverMenu, false);
         Show(hudMenu, false);
-        Show(loadingMenu, true);
         StartCoroutine(TransitToMainMenu());
     }
 
     public IEnumerator TransitToMainMenu()
     {
-        // One frame so the loading screen is drawn before the heavy build.
+        // The next picture builds a frame later, behind the level-clear screen still up: no loading screen flashes between levels.
         yield return null;
         var gm = GameManager.instance;
         gm.levelController.EnterNewLevel();
+        Show(gameOverMenu, false);
         Show(loadingMenu, false);
         Show(hudMenu, true);
         Show(mainMenu, true);
@@ -225,7 +237,10 @@ public class UIManager : Behaviour
                 continue;
             }
             slot.anchoredPosition = new Vector2(x0 + i * s, 0f);
-            colorIcons[i].color = canvas.colorListByNum[i];
+            // The transparent colour shows as a checker, the way see-through is drawn everywhere.
+            Color32 c = canvas.colorListByNum[i];
+            colorIcons[i].texture = c.a == 0 ? UIArt.Checker : null;
+            colorIcons[i].color = c.a == 0 ? Color.White : c;
             colorProgressIcons[i].fillAmount = i < p ? 1f : 0f;
             slot.localScale = i == p ? new Vector3(1.3f) : Vector3.One;
             slot.gameObject.SetActive(true);
@@ -253,6 +268,7 @@ public class UIManager : Behaviour
     public void ShowJoyStick(Vector3 centerPos, Vector3 dirVec, float distance)
     {
         joyStick.gameObject.SetActive(true);
+        if (teachTrans != null && teachTrans.gameObject.activeSelf) HideTeach(); // the player has found the drag; the hint would sit on the stick
         controlPoint.anchoredPosition = new Vector2(dirVec.X * distance * JoyStickRadius, dirVec.Y * distance * JoyStickRadius);
     }
 

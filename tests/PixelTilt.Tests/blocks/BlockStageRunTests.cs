@@ -49,7 +49,9 @@ public class BlockStageRunTests
         Assert.True(picture.isDestroyed);
         Assert.True(next.gameObject.activeInHierarchy);
         Assert.Equal(turnBefore, cam.transform.rotation);
-        var fit = PixelTilt.Canvas.CameraFit.Compute(next.canvasWidth, next.canvasHeight, cam.fieldOfView, s.scene.levelController.cameraTiltAngle, cam.aspect, 19f / 24f);
+        var (top, bottom) = s.scene.uiManager.HudBandShares();
+        var fit = PixelTilt.Canvas.CameraFit.BetweenBands(next.canvasWidth, next.canvasHeight, cam.fieldOfView, s.scene.levelController.cameraTiltAngle, cam.aspect, 19f / 24f,
+            top, bottom);
         Assert.Equal(fit.cameraPosition, cam.transform.position);
         Assert.True(s.scene.playerController.gameObject.activeSelf);
         Assert.True(s.scene.ground.activeSelf && s.scene.fallTrigger.activeSelf);

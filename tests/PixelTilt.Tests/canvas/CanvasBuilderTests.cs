@@ -90,15 +90,16 @@ public class CanvasBuilderTests
         // The top and bottom bars lie across: their length runs along the world x.
         Assert.Equal(9f, Math.Abs(c.topFrame.transform.TransformVector(Vector3.UnitZ).X), 3);
 
-        // F = 60, T = 60, A = 0.5: the width fit stands.
+        // F = 60, T = 60, A = 0.5, fitted between the HUD's bands: the width fit stands, so the cup starts as far out.
         var cam = s.scene.mainCamera;
         Assert.Equal(60f, cam.fieldOfView);
-        Near(new Vector3(0, 20.9f, -7.1f), cam.transform.position);
+        var want = FitOf(s, 11, 9, 0.5f);
+        Near(want.cameraPosition, cam.transform.position, 1e-4f);
         var pc = s.scene.playerController;
         Assert.Equal(8.25f, pc.cupStartXPos, 3);
-        Assert.Equal(27.2f, pc.knifeStartZPos, 1);
-        Assert.Equal(-18.2f, pc.knifeStopZPos, 1);
-        Assert.Equal(27.2f, pc.knifeTrans.position.Z, 1);
+        Assert.Equal(want.groundStrip / 2 + 9 / 2f + 1, pc.knifeStartZPos, 3);
+        Assert.Equal(9 / 2f - want.groundStrip / 2 - 1, pc.knifeStopZPos, 3);
+        Assert.Equal(pc.knifeStartZPos, pc.knifeTrans.position.Z, 3);
         Assert.Equal(0.9f, c.levelClearScaleFactor, 1);
         Assert.True(c.levelClearScaleFactor < 1f);
     }
@@ -127,20 +128,57 @@ public class CanvasBuilderTests
     public void LongPictureFitsTheCameraToTheGroundStrip()
     {
         using var s = Scene(Solid(10, 39, B)); // H = 40
-        Near(new Vector3(0, 28.3f, -1.47f), s.scene.mainCamera.transform.position);
-        Assert.Equal(9.29f, s.scene.playerController.cupStartXPos, 2);
+        var want = FitOf(s, 11, 40, 0.5f);
+        Assert.Equal(40 / 0.7916667f, want.groundStrip, 2);
+        Near(want.cameraPosition, s.scene.mainCamera.transform.position, 1e-4f);
+        Assert.Equal(2f + want.viewHeight * s.scene.mainCamera.aspect / 2f, s.scene.playerController.cupStartXPos, 3);
+    }
+
+    /// <summary>The fit the builder should use: between the HUD's bands at the screen's current shape.</summary>
+    static CameraFit FitOf(SceneFixture s, float w, float h, float aspect)
+    {
+        var (top, bottom) = s.scene.uiManager.HudBandShares();
+        Assert.True(top > 0.1f && bottom > 0.1f, $"HUD bands {top}, {bottom}");
+        return CameraFit.BetweenBands(w, h, 60, 60, aspect, 0.7916667f, top, bottom);
+    }
+
+    [Fact]
+    public void TheTransparentColourShowsAsGlassGemsAndACheckerIcon()
+    {
+        var clear = new Color32(0, 0, 0, 0);
+        using var s = Scene(Picture(["AAT", "TTA"], new() { ['A'] = A, ['T'] = clear }));
+        Assert.Equal(GemController.ClearGlass, s.canvas.colorMaterialDict[clear].color);
+        Assert.Equal((Color)A, s.canvas.colorMaterialDict[A].color);
+        s.scene.uiManager.SetUIColorIcons();
+        int t = s.canvas.colorListByNum.IndexOf(clear), a = s.canvas.colorListByNum.IndexOf(A);
+        Assert.Same(PixelTilt.UI.UIArt.Checker, s.scene.uiManager.colorIcons[t].texture);
+        Assert.Null(s.scene.uiManager.colorIcons[a].texture);
+        Assert.Equal((Color)A, s.scene.uiManager.colorIcons[a].color);
+    }
+
+    [Fact]
+    public void FinishingAPicturePaysCoinsForEachColourAndAColourBeforeItNothing()
+    {
+        using var s = Scene(Picture(["AAB", "ACA"], ABC));
+        s.canvas.OnCurrentColorClear();
+        s.canvas.OnCurrentColorClear();
+        Assert.Equal(0, GameDatas.creditNum);
+        s.canvas.OnCurrentColorClear();
+        Assert.Equal(3 * CanvasBuilder.CoinsPerColor, GameDatas.creditNum);
+        Assert.Equal("30", s.scene.uiManager.coinNumText.text);
     }
 
     [Fact]
     public void AResizedWindowFitsTheCameraAgain()
     {
         using var s = Scene(Solid(10, 8, A)); // W = 11, H = 9, fitted at A = 0.5
-        Near(new Vector3(0, 20.9f, -7.1f), s.scene.mainCamera.transform.position);
+        Near(FitOf(s, 11, 9, 0.5f).cameraPosition, s.scene.mainCamera.transform.position, 1e-4f);
         s.tw.world.screen.Set(1000, 1000);
         s.tw.Frames(1);
-        var want = CameraFit.Compute(11, 9, 60, 60, 1f, 0.7916667f);
+        // A square screen fits the UI to its height: the bands are other shares of it.
+        var want = FitOf(s, 11, 9, 1f);
         Near(want.cameraPosition, s.scene.mainCamera.transform.position, 1e-4f);
-        Assert.Equal(2f + want.viewHeight / 2f, s.scene.playerController.cupStartXPos, 3);
+        Assert.Equal(2f + want.viewHeight * s.scene.mainCamera.aspect / 2f, s.scene.playerController.cupStartXPos, 3);
     }
 
     [Fact]
@@ -413,7 +451,7 @@ public class CanvasBuilderTests
         s.FillCurrentColor();
 
         // The level, the cleared progress and the finish mark went in together; the mark is cleared once the line is written.
-        Assert.Equal(["CanvasProgress", "CanvasProgress,PlayerLevel,PendingFinish", "PendingFinish"], commits);
+        Assert.Equal(["CanvasProgress", "CanvasProgress,PlayerLevel,PendingFinish,CreditNum", "PendingFinish"], commits);
         Assert.Equal(6, GameDatas.playerLevel);
         Assert.Single(s.analytics.events, e => e.name == "game_finished" && e.level == "5");
     }

@@ -7,9 +7,10 @@ using Xunit.Abstractions;
 namespace PixelTilt.Tests.UI;
 
 /// <summary>
-/// Runs the game in a window (540 × 960, the UI at half its reference size) with the autoplay player,
-/// takes the screenshot when a phase of play is reached, and checks that the HUD and the screens stand
-/// where the layout puts them. A phase the autoplay run does not reach in time is skipped, saying so.
+/// Runs the game in a window (540 × 960, the UI at half its reference size, unless a test sets the size
+/// through the saved window settings) with the autoplay player, takes the screenshot when a phase of play
+/// is reached, and checks that the HUD and the screens stand where the layout puts them. A phase the
+/// autoplay run does not reach in time is skipped, saying so.
 /// </summary>
 public sealed class GameScreenshotTests(DisplayFixture fixture, ITestOutputHelper output) : IClassFixture<DisplayFixture>
 {
@@ -22,7 +23,7 @@ public sealed class GameScreenshotTests(DisplayFixture fixture, ITestOutputHelpe
         }
     }
 
-    Shot Run(string? phase, int frames, int seconds, string[]? xdotool = null)
+    Shot Run(string? phase, int frames, int seconds, string[]? xdotool = null, int width = 540, int height = 960)
     {
         if (fixture.display == null)
         {
@@ -33,6 +34,8 @@ public sealed class GameScreenshotTests(DisplayFixture fixture, ITestOutputHelpe
         try
         {
             var png = Path.Combine(dir.FullName, "shot.png");
+            if ((width, height) != (540, 960))
+                File.WriteAllText(Path.Combine(dir.FullName, "window.json"), $"{{\"x\":0,\"y\":0,\"width\":{width},\"height\":{height}}}");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
             psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PixelTilt.dll"));
             var args = new List<string> { "--frames", frames.ToString(), "--screenshot", png, "--data-dir", dir.FullName, "--seed", "1" };
@@ -55,7 +58,7 @@ public sealed class GameScreenshotTests(DisplayFixture fixture, ITestOutputHelpe
             Skip.If(outText.Result.Contains("not reached"), $"waits for the autoplay loop: {outText.Result.Trim()}");
             if (phase != null) Assert.Contains($"shot: {phase} at frame", outText.Result);
             var img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
-            Assert.Equal((540, 960), (img.Width, img.Height));
+            Assert.Equal((width, height), (img.Width, img.Height));
             return new Shot(img.Width, img.Height, img.Data);
         }
         finally
@@ -121,6 +124,49 @@ public sealed class GameScreenshotTests(DisplayFixture fixture, ITestOutputHelpe
         for (int dx = -50; dx <= 50; dx += 10)
             if (s.At(270 + dx, StickY).b > bg.b + 25) lighter++;
         return lighter >= 8;
+    }
+
+    // The board's wooden frame, its top face and its darker side.
+    static bool IsWood((int r, int g, int b) c) => c.r is > 100 and < 200 && c.g is > 65 and < 130 && c.b is > 40 and < 95 && c.r - c.g > 35 && c.g - c.b > 15;
+
+    /// <summary>
+    /// At every window shape the board stands between the HUD's bars and its joystick: no row of the
+    /// frame above the colour bar's lower edge or below the joystick's top, and the HUD where the layout
+    /// puts it at the window's UI scale (the width's below 0.6 of the height, the height's above).
+    /// </summary>
+    [SkippableTheory]
+    [Trait("Category", "Slow")]
+    [InlineData(540, 960)]
+    [InlineData(1000, 640)]
+    [InlineData(1920, 1080)]
+    [InlineData(720, 720)]
+    public void Board_stays_between_the_HUD_bars_and_the_joystick_at_every_window_shape(int width, int height)
+    {
+        var s = Run("board", 3000, 150, width: width, height: height);
+        float k = (float)width / height > 0.6f ? height / 1920f : width / 1080f;
+        int Px(float units) => (int)MathF.Round(units * k);
+
+        // The coin counter in the top-right corner and the current colour's ring left of the centre.
+        var coin = s.At(width - Px(246), Px(84));
+        Assert.True(IsCoin(coin), $"coin at ({width - Px(246)}, {Px(84)}): {coin}");
+        var ring = s.At(width / 2 - Px(452), Px(250));
+        Assert.True(IsHighlight(ring), $"current colour's ring: {ring}");
+
+        int barBottom = Px(360 + 17), stickTop = height - Px(380 + 120);
+        int top = -1, bottom = -1;
+        for (int y = 0; y < height; y++)
+        {
+            int wood = 0;
+            for (int x = 0; x < width; x += 2) if (IsWood(s.At(x, y))) wood++;
+            if (wood < 4) continue;
+            if (top < 0) top = y;
+            bottom = y;
+        }
+        Assert.True(top >= 0, "no board frame in the shot");
+        Assert.True(top >= barBottom, $"the board's frame reaches row {top}, above the colour bar's lower edge at {barBottom}");
+        Assert.True(bottom <= stickTop, $"the board's frame reaches row {bottom}, below the joystick's top at {stickTop}");
+        // The board is not shrunk to nothing to get there: it spans most of the free height.
+        Assert.True(bottom - top > (stickTop - barBottom) / 2, $"the board spans rows {top} to {bottom} of the free {barBottom} to {stickTop}");
     }
 
     [SkippableFact]

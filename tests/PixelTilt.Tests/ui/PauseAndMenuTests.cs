@@ -160,7 +160,10 @@ public class PauseAndMenuTests
         s.ui.ShowLevelClear();
         s.tw.Frames(1);
         s.Tap(key);
-        Assert.Equal("---L", s.screens); // Next Level: the loading screen while the next picture builds
+        Assert.Equal("--C-", s.screens); // Next Level: the next picture builds behind the level-clear screen
+        s.tw.Frames(2);
+        Assert.Equal("MH--", s.screens);
+        Assert.Equal(GameState.MainMenu, s.state);
     }
 
     [Fact]

@@ -34,9 +34,9 @@ public class UIManagerTests
         var oldCanvas = s.canvas;
         s.ui.progressBar.fillAmount = 1f;
         s.Click(ButtonOf(s.ui.gameOverMenu, "NextLevelButton"));
-        Assert.Equal("---L", s.screens);
+        Assert.Equal("--C-", s.screens); // the next picture builds behind the clear screen, no loading flash
         Assert.Equal(0f, s.ui.progressBar.fillAmount);
-        Assert.Same(oldCanvas, s.canvas); // the build waits a frame, so the loading screen gets drawn
+        Assert.Same(oldCanvas, s.canvas); // the build waits a frame
         Assert.Equal(GameState.Playing, s.state);
         s.tw.Frames(1);
         Assert.NotSame(oldCanvas, s.canvas);

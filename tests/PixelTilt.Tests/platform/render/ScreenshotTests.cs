@@ -20,8 +20,8 @@ public sealed class DisplayFixture : IDisposable
         if (!string.IsNullOrEmpty(d)) { display = d; return; }
         try
         {
-            // Xvfb picks a free display itself and tells us its number, so parallel runs never collide.
-            xvfb = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
+            // Big enough for a 1920 × 1080 game window. Xvfb picks a free display itself and tells us its number, so parallel runs never collide.
+            xvfb = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 2048x1280x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
