@@ -70,6 +70,8 @@ public static class GameApp
                 Console.Error.WriteLine($"PixelTilt: {e.Message}");
                 return 1;
             }
+            // headless runs play silent by choice, not for want of a device
+            scene.pauseMenu.soundAvailable = options.headless || audio.audible;
             IGameHost host = options.headless ? new HeadlessHost() : new WindowHost();
             var hostOptions = new HostOptions
             {
