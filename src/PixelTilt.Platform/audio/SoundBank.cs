@@ -79,9 +79,9 @@ public sealed class SoundBank
     }
 
     /// <summary>The most the plays sounding now can still add up to at the output, 0 when none sounds.</summary>
-    public float load => Load(clock());
+    public float load => LoadAt(clock());
 
-    float Load(double now)
+    float LoadAt(double now)
     {
         float sum = 0f;
         for (int i = sounding.Count - 1; i >= 0; i--)
@@ -101,7 +101,7 @@ public sealed class SoundBank
         if (e.tail.Length == 0 || float.IsPositiveInfinity(ceiling)) return volume;
         double now = clock();
         float peak = e.tail[0];
-        float v = Math.Min(volume, (ceiling - Load(now)) / peak);
+        float v = Math.Min(volume, (ceiling - LoadAt(now)) / peak);
         if (v < volume * DropBelow) return 0f;
         sounding.Add((now, Math.Max(pitch, 0.01f), v, e.tail));
         return v;
