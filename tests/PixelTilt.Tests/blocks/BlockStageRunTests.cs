@@ -30,6 +30,7 @@ public class BlockStageRunTests
                 Assert.Equal(s.builder.cameraTargetPos, s.scene.mainCamera.transform.position);
                 Assert.False(picture.gameObject.activeSelf); // the picture waits out of the way
                 Assert.False(s.scene.ground.activeSelf || s.scene.fallTrigger.activeSelf, "the ground and the fall trigger would catch the flying pieces");
+                Assert.All(s.scene.uiManager.colorIcons, i => Assert.False(i.gameObject.activeInHierarchy)); // no picture icons on the stage
             }
         }
         Assert.True(sawPlaying);
@@ -53,6 +54,7 @@ public class BlockStageRunTests
         Assert.Equal(fit.cameraPosition, cam.transform.position);
         Assert.True(s.scene.playerController.gameObject.activeSelf);
         Assert.True(s.scene.ground.activeSelf && s.scene.fallTrigger.activeSelf);
+        Assert.Equal(next.colorListByNum.Count, s.scene.uiManager.colorIcons.Count(i => i.gameObject.activeInHierarchy));
 
         // The next stage starts from the same pool, upright and full size.
         Assert.True(runner.Begin());
