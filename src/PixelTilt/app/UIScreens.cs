@@ -59,7 +59,7 @@ public static class UIScreens
         ui.hudMenu = Screen(world, "HUD", root.transform);
         BuildHud(world, st, ui);
 
-        ui.teachTrans = BuildTeach(world, st, root.transform);
+        ui.teachTrans = BuildTeach(world, st, root.transform, ui);
         ui.teachTrans.gameObject.SetActive(false);
 
         ui.mainMenu = Screen(world, "MainMenu", root.transform);
@@ -240,13 +240,14 @@ public static class UIScreens
         foreach (var g in ui.hudMenu.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) g.raycastTarget = false;
     }
 
-    static RectTransform BuildTeach(World world, Style st, Transform parent)
+    static RectTransform BuildTeach(World world, Style st, Transform parent, UIManager ui)
     {
         float fromBottom = st.FromEdge("teachFromBottom");
         var teach = Node(world, "Teach", parent, Bottom, new Vector2(0, fromBottom), Teach.Size);
         var t = teach.transform;
         var label = Panel(world, "TextPanel", t, Bottom, Teach.TextPanelOffset, Teach.TextPanelSize, st.C("hint"), null, Teach.TextPanelSize.Y / 2);
-        Label(world, "TeachText", label, Center, Vector2.Zero, Teach.TextSize, st.T("teach"), Teach.FontSize, st.C("title"), bold: true);
+        ui.teachText = Label(world, "TeachText", label, Center, Vector2.Zero, Teach.TextSize, st.T("teach"), Teach.FontSize, st.C("title"), bold: true);
+        (ui.pictureTeachText, ui.blockTeachText) = (st.T("teach"), st.T("blockTeach"));
 
         // The hand drags along a dotted track above the text, there and back.
         const int dots = Teach.Dots;

@@ -94,6 +94,7 @@ public sealed class BlockStageRunner : Behaviour
         foreach (var icon in ui.colorProgressIcons)
             if (icon.rectTransform?.parentRect is { } slot) Hide(slot.gameObject);
         ui.UpdateProgressBar(0f);
+        ui.ShowBlockTeach();
         gm.gameState = GameState.Playing;
         return true;
     }
@@ -125,6 +126,7 @@ public sealed class BlockStageRunner : Behaviour
         cam.fieldOfView = cameraFov;
         isRunning = false;
         stagesEnded++;
+        gm.uiManager.HideTeach();
         gm.uiManager.OnNextLevelButtonPressed();
     }
 

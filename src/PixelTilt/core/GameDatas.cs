@@ -20,6 +20,7 @@ public static class GameDatas
     public const string LastCanvasIdKey = "LastCanvasId";
     public const string CanvasProgressKey = "CanvasProgress";
     public const string CreditNumKey = "CreditNum";
+    public const string BlockTeachShownKey = "BlockTeachShown";
 
     /// <summary>Every saved key with its default, in table order.</summary>
     public static readonly IReadOnlyList<(string key, int defaultValue)> Keys = new[]
@@ -27,6 +28,7 @@ public static class GameDatas
         (MusicSettingKey, 1), (SoundFXSettingKey, 1), (VibrateSettingKey, 1),
         (BestScoreKey, 0), (LastScoreKey, 0),
         (PlayerLevelKey, 1), (LastCanvasIdKey, 0), (CanvasProgressKey, 0), (CreditNumKey, 0),
+        (BlockTeachShownKey, 0),
     };
 
     /// <summary>Music switch, 1 on.</summary>
@@ -45,6 +47,8 @@ public static class GameDatas
     public static int canvasProgress { get => store.GetInt(CanvasProgressKey, 0); set => store.SetInt(CanvasProgressKey, value); }
     /// <summary>Coins collected in total.</summary>
     public static int creditNum { get => store.GetInt(CreditNumKey, 0); set => store.SetInt(CreditNumKey, value); }
+    /// <summary>1 once the block stage's one-line instruction has been shown.</summary>
+    public static int blockTeachShown { get => store.GetInt(BlockTeachShownKey, 0); set => store.SetInt(BlockTeachShownKey, value); }
 
     // Collision layers. The picture mode and the block stage give some numbers two names.
     public const int PlayerLayer = 8;

@@ -135,8 +135,23 @@ public class UIManager : Behaviour
         gm.gameState = GameState.MainMenu;
     }
 
+    /// <summary>The teach banner's line, and what it says in the picture mode and on the block stage. From scene.json (ui.texts.teach, ui.texts.blockTeach).</summary>
+    public Text? teachText;
+    public string pictureTeachText = "", blockTeachText = "";
+
+    /// <summary>The block stage's instruction, on its first run only: the saved flag keeps it from repeating.</summary>
+    public void ShowBlockTeach()
+    {
+        if (GameDatas.blockTeachShown != 0) return;
+        GameDatas.blockTeachShown = 1;
+        if (teachText != null) teachText.text = blockTeachText;
+        Show(teachTrans, true);
+        Invoke(nameof(HideTeach), TeachSeconds);
+    }
+
     public void ShowTeach()
     {
+        if (teachText != null) teachText.text = pictureTeachText;
         if (GameDatas.playerLevel > 1)
         {
             Show(teachTrans, false);

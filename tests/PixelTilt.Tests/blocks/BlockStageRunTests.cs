@@ -2,6 +2,7 @@ using PixelTilt.Blocks;
 using PixelTilt.Core;
 using PixelTilt.Platform.Imaging;
 using PixelTilt.App;
+using PixelTilt.UI;
 using PixelTilt.Tests.Platform.Store;
 using Xunit;
 
@@ -61,6 +62,29 @@ public class BlockStageRunTests
         Assert.Equal(35, pool.countInUse);
         Assert.Equal(System.Numerics.Vector3.One, s.builder.transform.localScale);
         Assert.All(s.builder.blockList, b => Assert.False(b.sliced));
+    }
+
+    [Fact]
+    public void TheStagesInstructionShowsOnItsFirstRunOnlyAndThePictureKeepsItsOwn()
+    {
+        using var s = SceneFixture.Build(b => b.StagePicture(TestPictures.Picture(7, 5)));
+        var ui = s.scene.uiManager;
+        s.tw.Frames(1);
+        Assert.True(s.stage.runner.Begin());
+        Assert.True(ui.teachTrans.gameObject.activeSelf);
+        Assert.Equal("Drag across the blocks to slice them", ui.teachText!.text);
+        Assert.Equal(1, s.store.GetInt(GameDatas.BlockTeachShownKey, 0));
+        s.tw.Seconds(UIManager.TeachSeconds + 0.1f);
+        Assert.False(ui.teachTrans.gameObject.activeSelf);
+        ui.ShowTeach(); // the picture mode's banner says its own line again
+        Assert.Equal("Drag to tilt the board", ui.teachText.text);
+        ui.HideTeach();
+
+        // seen once, saved: a later start, even after a restart, shows nothing
+        using var again = SceneFixture.Build(b => b.StagePicture(TestPictures.Picture(7, 5)).Saved(GameDatas.BlockTeachShownKey, 1));
+        again.tw.Frames(1);
+        Assert.True(again.stage.runner.Begin());
+        Assert.False(again.scene.uiManager.teachTrans.gameObject.activeSelf);
     }
 
     [Fact]
