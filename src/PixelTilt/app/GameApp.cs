@@ -114,6 +114,8 @@ public static class GameApp
                 Console.Error.WriteLine($"PixelTilt: {e.Message}");
                 return 1;
             }
+            // headless runs play silent by choice, not for want of a device
+            scene.pauseMenu.soundAvailable = options.headless || audio.audible;
             if (options.mode == "blocks")
             {
                 if (!blockStage.StartFromCommandLine(world, options, hostOptions)) return 1;

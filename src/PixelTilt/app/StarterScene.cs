@@ -89,6 +89,7 @@ public sealed class StarterScene
             var colorClear = world.CreateObject("ColorClearEffect", cameraObject.transform);
             lc.colorClearEffectTrans = colorClear.transform;
             lc.colorClearEffect = colorClear.AddComponent<ParticleSystem>();
+            lc.cellBurst = CellBurst(world);
             lc.cameraTiltAngle = tilt;
             lc.effectMat = new Material("effect");
             lc.slicedTransParent = world.CreateObject("SlicedPieces").transform;
@@ -289,5 +290,24 @@ public sealed class StarterScene
         var v = d.Vector3(key);
         if (v.LengthSquared() < 1e-8f) throw d.Error(key, "must not be [0, 0, 0]");
         return v;
+    }
+
+    // short, small and quick to fall: a spark over the cell, gone before the next few land
+    static ParticleSystem CellBurst(World world)
+    {
+        var p = world.CreateObject("CellBurst").AddComponent<ParticleSystem>();
+        p.minLifetime = 0.25f;
+        p.maxLifetime = 0.45f;
+        p.minSpeed = 1.2f;
+        p.maxSpeed = 2.4f;
+        p.minSize = 0.04f;
+        p.maxSize = 0.08f;
+        p.gravity = 6f;
+        p.drag = 2f;
+        p.coneAngle = 60f;
+        p.burstCount = 0;
+        p.duration = 0f;
+        p.maxParticles = 300;
+        return p;
     }
 }

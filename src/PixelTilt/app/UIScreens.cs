@@ -135,6 +135,7 @@ public static class UIScreens
         pause.soundOffColor = st.C("disabled");
         pause.soundOnText = st.T("soundOn");
         pause.soundOffText = st.T("soundOff");
+        pause.soundUnavailableText = st.T("soundUnavailable");
         var soundButton = sound.gameObject.AddComponent<Button>();
         soundButton.onClick.AddListener(Click);
         soundButton.onClick.AddListener(pause.OnSoundButtonPressed);

@@ -75,6 +75,7 @@ public class CellContainer : Behaviour
             arrowTrans = null;
         }
         gm.sounds?.Play(GameSounds.Pop);
+        gm.levelController.CellFilled(transform.position, cellColor);
         gameObject.SetActive(false);
     }
 

@@ -19,6 +19,9 @@ public static class GameSounds
     /// <summary>A button is pressed.</summary>
     public const string Click = "Click";
 
+    /// <summary>The collect cup takes a gem; played higher for each gem taken in a row.</summary>
+    public const string Suck = "Suck";
+
     /// <summary>Pitch to play <see cref="Whoosh"/> at for the knife: quicker and brighter than the peel.</summary>
     public const float KnifePitch = 1.35f;
 
@@ -30,7 +33,14 @@ public static class GameSounds
         (Chime, MakeChime, 2, 0f),
         (Fanfare, MakeFanfare, 1, 0f),
         (Click, MakeClick, 3, 0.03f),
+        (Suck, MakeSuck, 4, 0.03f),
     ];
+
+    /// <summary>Semitones <see cref="Suck"/> climbs per gem taken, and the most it climbs: an octave and a fifth.</summary>
+    public const float SuckStep = 0.5f, SuckTop = 19f;
+
+    /// <summary>Pitch of <see cref="Suck"/> for the gem taken after <paramref name="taken"/> others in this collect.</summary>
+    public static float SuckPitch(int taken) => MathF.Pow(2f, Math.Min(taken * SuckStep, SuckTop) / 12f);
 
     /// <summary>
     /// Synthesizes every sound and registers it in <paramref name="bank"/>. An output nobody hears gets the names only:
@@ -122,6 +132,20 @@ public static class GameSounds
         Synth.LowPass(t, 3200f);
         Synth.ApplyEnvelope(t, new Envelope(attack: 0.012f, decay: 0.15f, sustain: sustain, release: length * 0.6f, curve: 3f));
         return t;
+    }
+
+    /// <summary>A short slurp: noise through a low-pass that opens upwards, over a rising sine, so it reads as drawn in.</summary>
+    public static float[] MakeSuck()
+    {
+        const float length = 0.14f;
+        var air = Synth.Tone(Waveform.Noise, length, 0f, 0f, seed: 11);
+        Synth.LowPass(air, 500f, 4000f);
+        Synth.LowPass(air, 500f, 4000f);
+        Synth.HighPass(air, 200f);
+        Synth.AddTone(air, Waveform.Sine, 320f, 760f, 0.12f);
+        Synth.ApplyEnvelope(air, new Envelope(attack: 0.06f, decay: 0f, sustain: 1f, release: 0.07f, curve: 3f));
+        Synth.Normalize(air, 0.35f);
+        return air;
     }
 
     /// <summary>A short, dry tick: a high sine blip with a touch of filtered noise for the edge.</summary>

@@ -24,7 +24,14 @@ public class CleanerHandler : Behaviour
     // the frame's hits, kept so the suction allocates nothing
     [NonSerialized] List<RaycastHit> hits = new();
 
-    public void StartWorking() => isWorking = true;
+    // gems taken since the collect began: each suck is pitched higher, so the phase climbs to its end
+    [NonSerialized] int taken;
+
+    public void StartWorking()
+    {
+        isWorking = true;
+        taken = 0;
+    }
 
     protected override void Update()
     {
@@ -38,6 +45,7 @@ public class CleanerHandler : Behaviour
         var physics = world.Physics();
         physics.SphereCastNonAlloc(c, radius, -Vector3.UnitY, 0.1f, halves ? GameDatas.SplittedLayerMask : GameDatas.CellLayerMask, hits);
         float step = collectSpeed * time.deltaTime;
+        int takenBefore = taken;
         for (int i = 0; i < hits.Count; i++)
         {
             var body = hits[i].rigidbody;
@@ -54,10 +62,13 @@ public class CleanerHandler : Behaviour
                 {
                     world.pools[PoolNames.Gems].Despawn(body.transform);
                     spawner.RegisterDespawnGem(body.transform, GemFate.Collected);
+                    taken++;
                 }
             }
             else body.transform.position += Vector3.Normalize(d) * step;
         }
+        // one suck a frame however many went in: a handful at once should not stack into a roar
+        if (taken > takenBefore) gm.sounds?.Play(GameSounds.Suck, pitch: GameSounds.SuckPitch(takenBefore));
 
         if (halves)
         {

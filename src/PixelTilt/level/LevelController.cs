@@ -37,6 +37,10 @@ public sealed class LevelController : Behaviour
     public ParticleSystem levelClearLeft = null!;
     public ParticleSystem levelClearRight = null!;
     public ParticleSystem colorClearEffect = null!;
+    /// <summary>The sparks of a cell catching its gem: one system, moved to each cell as it fills; null where the scene has none.</summary>
+    public ParticleSystem? cellBurst;
+    /// <summary>Sparks per filled cell: a handful, as a colour fills dozens of cells in a run.</summary>
+    public const int CellBurstCount = 10;
 
     /// <summary>The scene's gem spawner; the route by which the canvas, gems and player reach it.</summary>
     public GemSpawner gemSpawner = null!;
@@ -217,6 +221,16 @@ public sealed class LevelController : Behaviour
         levelClearLeft.Play();
         levelClearRight.Play();
         GameManager.instance.sounds?.Play(GameSounds.Fanfare);
+    }
+
+    /// <summary>A small burst of the cell's colour where a gem has just filled it.</summary>
+    public void CellFilled(Vector3 at, Color color)
+    {
+        if (cellBurst == null) return;
+        // the sparks live in world space, so moving the one system between cells leaves earlier bursts where they were
+        cellBurst.transform.position = at;
+        cellBurst.startColor = color;
+        cellBurst.Emit(CellBurstCount);
     }
 
     public void ColorClear()

@@ -24,6 +24,10 @@ public sealed class PauseMenu : Behaviour
     public Text soundLabel = null!;
     /// <summary>The switch's label either way. From scene.json (ui.texts.soundOn, ui.texts.soundOff).</summary>
     public string soundOnText = "", soundOffText = "";
+    /// <summary>The label when no sound device opened, whatever the switch says. From scene.json (ui.texts.soundUnavailable).</summary>
+    public string soundUnavailableText = "";
+    /// <summary>False when no sound device opened; the app sets it from its output.</summary>
+    public bool soundAvailable = true;
     /// <summary>The switch's track either way. From scene.json (ui.colors.button, ui.colors.disabled).</summary>
     public Color soundOnColor, soundOffColor;
     /// <summary>Knob travel from the middle of the track to either end, UI units.</summary>
@@ -106,6 +110,7 @@ public sealed class PauseMenu : Behaviour
         bool on = SoundOn;
         if (soundTrack != null) soundTrack.color = on ? soundOnColor : soundOffColor;
         if (soundKnob != null) soundKnob.anchoredPosition = new Vector2(on ? knobTravel : -knobTravel, 0f);
-        if (soundLabel != null) soundLabel.text = on ? soundOnText : soundOffText;
+        // the switch still works and is saved, for the next start with a device; the label tells the truth about this one
+        if (soundLabel != null) soundLabel.text = !soundAvailable ? soundUnavailableText : on ? soundOnText : soundOffText;
     }
 }

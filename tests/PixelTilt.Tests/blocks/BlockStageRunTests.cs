@@ -2,6 +2,7 @@ using PixelTilt.Blocks;
 using PixelTilt.Core;
 using PixelTilt.Platform.Imaging;
 using PixelTilt.App;
+using PixelTilt.UI;
 using PixelTilt.Tests.Platform.Store;
 using Xunit;
 
@@ -30,6 +31,7 @@ public class BlockStageRunTests
                 Assert.Equal(s.builder.cameraTargetPos, s.scene.mainCamera.transform.position);
                 Assert.False(picture.gameObject.activeSelf); // the picture waits out of the way
                 Assert.False(s.scene.ground.activeSelf || s.scene.fallTrigger.activeSelf, "the ground and the fall trigger would catch the flying pieces");
+                Assert.All(s.scene.uiManager.colorIcons, i => Assert.False(i.gameObject.activeInHierarchy)); // no picture icons on the stage
             }
         }
         Assert.True(sawPlaying);
@@ -55,12 +57,31 @@ public class BlockStageRunTests
         Assert.Equal(fit.cameraPosition, cam.transform.position);
         Assert.True(s.scene.playerController.gameObject.activeSelf);
         Assert.True(s.scene.ground.activeSelf && s.scene.fallTrigger.activeSelf);
+        Assert.Equal(next.colorListByNum.Count, s.scene.uiManager.colorIcons.Count(i => i.gameObject.activeInHierarchy));
 
         // The next stage starts from the same pool, upright and full size.
         Assert.True(runner.Begin());
         Assert.Equal(35, pool.countInUse);
         Assert.Equal(System.Numerics.Vector3.One, s.builder.transform.localScale);
         Assert.All(s.builder.blockList, b => Assert.False(b.sliced));
+    }
+
+    [Fact]
+    public void TheSlicingHintShowsOnTheStagesFirstRunOnly()
+    {
+        using var s = SceneFixture.Build(b => b.StagePicture(TestPictures.Picture(7, 5)));
+        var ui = s.scene.uiManager;
+        s.tw.Frames(1);
+        Assert.True(s.stage.runner.Begin());
+        Assert.True(ui.teachTrans.gameObject.activeSelf);
+        Assert.Equal(ui.teachSliceText, ui.teachText.text);
+        Assert.Equal(1, s.store.GetInt(UIManager.SliceHintKey, 0));
+
+        // seen once, saved: a later start, even after a restart, shows nothing
+        using var again = SceneFixture.Build(b => b.StagePicture(TestPictures.Picture(7, 5)).Saved(UIManager.SliceHintKey, 1));
+        again.tw.Frames(1);
+        Assert.True(again.stage.runner.Begin());
+        Assert.False(again.scene.uiManager.teachTrans.gameObject.activeSelf);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using PixelTilt.Canvas;
 using PixelTilt.Core;
 using PixelTilt.Gems;
+using PixelTilt.Level;
 using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Input;
 using PixelTilt.Platform.Deform;
@@ -331,6 +332,22 @@ public class CanvasBuilderTests
         Assert.True(lastX <= -7f && lastX + 10f / 1.2f * TestWorld.Step > -7f);
         Assert.True(cover.gameObject.isDestroyed);
         Assert.True(holder.deformCount >= 80);
+    }
+
+    [Fact]
+    public void EachCatchSparksABurstOfTheCellsColourOverIt()
+    {
+        using var s = Scene(Picture(["AAB", "AAB"], ABC));
+        var burst = s.scene.levelController.cellBurst!;
+        var holders = s.canvas.cellContainerDict[A].ToList();
+        for (int i = 0; i < 2; i++)
+        {
+            var at = holders[i].transform.position;
+            s.Catch(holders[i]);
+            Assert.Equal((i + 1) * LevelController.CellBurstCount, burst.particleCount);
+            Assert.Equal(at, burst.transform.position);
+            Assert.Equal((Color)holders[i].cellColor, burst.startColor);
+        }
     }
 
     [Fact]

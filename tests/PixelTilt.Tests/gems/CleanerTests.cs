@@ -10,6 +10,8 @@ namespace PixelTilt.Tests.Gems;
 
 public class CleanerTests
 {
+    static readonly int SuckHandle = GameSounds.Recipes.ToList().FindIndex(r => r.name == GameSounds.Suck);
+
     static SceneFixture Collecting(int gems, out List<GemController> list)
     {
         var f = SceneFixture.Build(b => b.Board(8f, 8f).InPlay());
@@ -48,8 +50,11 @@ public class CleanerTests
         Assert.True(g0.gameObject.activeSelf);
         Assert.True(g0.gemRigid.isKinematic);
         Assert.True(g0.transform.position.Y > before.Y, $"{before} -> {g0.transform.position}, centre {c.position}");
+        int plays = f.audio.plays;
         f.tw.Frames(1);
         Assert.False(g0.gameObject.activeSelf);
+        Assert.Equal(plays + 1, f.audio.plays); // the cup sucks it in, once
+        Assert.Equal(SuckHandle, f.audio.lastPlay!.Value.handle);
         Assert.Single(f.spawner.gemList);
         Assert.Equal(0.5f, f.spawner.CollectProgress());
 

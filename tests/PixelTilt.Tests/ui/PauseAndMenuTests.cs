@@ -105,6 +105,16 @@ public class PauseAndMenuTests
             Assert.Equal(1, s.store.GetInt(GameDatas.SoundFXSettingKey, 0));
             Assert.True(s.sounds.enabled);
         }
+        // no device: the label says so either way, and the switch is still saved for a start that has one
+        using (var s = SceneFixture.Build(b => b.ReferenceScreen()))
+        {
+            s.pause.soundAvailable = false;
+            s.Tap(Key.Escape);
+            Assert.Equal("No Sound", s.pause.soundLabel.text);
+            s.Click(SceneFixture.Element(s.pause.pauseScreen, "SoundButton"));
+            Assert.Equal(0, s.store.GetInt(GameDatas.SoundFXSettingKey, 1));
+            Assert.Equal("No Sound", s.pause.soundLabel.text);
+        }
     }
 
     [Theory]

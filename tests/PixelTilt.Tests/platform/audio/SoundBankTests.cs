@@ -8,7 +8,8 @@ public class SoundBankTests
     static (SoundBank bank, SilentAudioOutput output) Bank()
     {
         var output = new SilentAudioOutput();
-        var bank = new SoundBank(output);
+        // these plays come all at once; the limiter has its own test
+        var bank = new SoundBank(output) { ceiling = float.PositiveInfinity };
         bank.Register("beep", Synth.Tone(Waveform.Sine, 0.05f, 440f, 440f));
         bank.Register("wobble", Synth.Tone(Waveform.Sine, 0.05f, 440f, 440f), pitchJitter: 0.1f);
         return (bank, output);
@@ -94,5 +95,41 @@ public class SoundBankTests
         var device = new SilentAudioOutput();
         Assert.Same(device, AudioOutput.Open(log.Add, () => device));
         Assert.Empty(log);
+    }
+
+    [Fact]
+    public void The_limiter_turns_overlapping_plays_down_to_fit_and_frees_room_as_they_end()
+    {
+        double now = 0;
+        var output = new SilentAudioOutputWithDevice();
+        var bank = new SoundBank(output, clock: () => now);
+        var steady = Synth.Tone(Waveform.Sine, 0.2f, 440f, 440f);
+        Synth.Normalize(steady, 0.6f);
+        bank.Register("steady", steady, voices: 4);
+
+        bank.Play("steady");
+        Assert.Equal(1f, output.volumes[^1], 3);
+        bank.Play("steady"); // 0.35 of room left for a 0.6 peak
+        Assert.Equal(0.35f / 0.6f, output.volumes[^1], 3);
+        bank.Play("steady"); // no room: dropped
+        Assert.Equal(2, output.volumes.Count);
+        Assert.Equal(0.95f, bank.load, 3);
+
+        now = 0.11; // at double pitch the plays started now end first
+        bank.Play("steady", pitch: 2f);
+        Assert.Equal(2, output.volumes.Count);
+        now = 0.21;
+        Assert.Equal(0f, bank.load);
+        bank.Play("steady", 0.5f);
+        Assert.Equal(0.5f, output.volumes[^1], 3);
+    }
+
+    sealed class SilentAudioOutputWithDevice : IAudioOutput
+    {
+        public readonly List<float> volumes = new();
+        public bool audible => true;
+        public int Load(short[] pcm, int sampleRate, int voices) => 0;
+        public void Play(int handle, float volume, float pitch) => volumes.Add(volume);
+        public void Dispose() { }
     }
 }
