@@ -34,7 +34,9 @@ public sealed class StuckWatch(World world, StarterScene scene, bool boardPhaseC
         }
         double t = world.time.timeAsDouble;
         if (now != last) { last = now; since = t; reported = false; return; }
-        bool waitsOnPlayer = !boardPhaseCounts && now.levelStatus == 1;
+        // Under random input the collect phase waits on the player too, as long as every gem lies on the
+        // board where the cup can reach it; one hanging in the air, off the board or switched off is the game's.
+        bool waitsOnPlayer = !boardPhaseCounts && (now.levelStatus == 1 || (now.levelStatus == 3 && canvas != null && AllWithinReach(lc, canvas)));
         if (!reported && !waitsOnPlayer && now.Item4 > 0 && t - since > SessionWatch.StuckSeconds)
         {
             reported = true;
@@ -42,5 +44,18 @@ public sealed class StuckWatch(World world, StarterScene scene, bool boardPhaseC
             firstStuck ??= $"status {now.levelStatus}, state {now.gameState}, colour {now.Item3}, {now.Item4} gems listed, for {t - since:F0} s at frame {world.time.frameCount}; first gems: "
                 + string.Join(", ", lc.gemSpawner.gemList.Take(3).Select(g => $"{g.position} {(g.gameObject.activeInHierarchy ? "on" : "off")}"));
         }
+    }
+
+    static bool AllWithinReach(PixelTilt.Level.LevelController lc, PixelTilt.Canvas.CanvasBuilder canvas)
+    {
+        float halfWidth = canvas.canvasWidth / 2f, depth = canvas.canvasHeight;
+        var origin = canvas.transform.position;
+        foreach (var g in lc.gemSpawner.gemList)
+        {
+            var p = g.position - origin;
+            bool onBoard = g.gameObject.activeInHierarchy && MathF.Abs(p.X) <= halfWidth && p.Z >= -depth / 2f && p.Z <= depth / 2f && p.Y > -0.5f && p.Y < 2f;
+            if (!onBoard) return false;
+        }
+        return true;
     }
 }

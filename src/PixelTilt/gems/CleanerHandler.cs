@@ -23,9 +23,23 @@ public class CleanerHandler : Behaviour
 
     // the frame's hits, kept so the suction allocates nothing
     [NonSerialized] List<RaycastHit> hits = new();
+    // what was pulled last frame and this one: a body the cup has moved off is let go, or it would hang in the air
+    [NonSerialized] List<(Rigidbody body, Collider collider)> pulled = new(), pulling = new();
 
     // gems taken since the collect began: each suck is pitched higher, so the phase climbs to its end
     [NonSerialized] int taken;
+
+    /// <summary>Bodies pulled last frame but out of reach now drop back, solid, to be caught again when the cup comes over them.</summary>
+    void LetGoOfTheLeftBehind()
+    {
+        foreach (var (body, collider) in pulled)
+        {
+            if (pulling.Contains((body, collider)) || !body.gameObject.activeInHierarchy) continue;
+            body.isKinematic = false;
+            collider.isTrigger = false;
+        }
+        (pulled, pulling) = (pulling, pulled);
+    }
 
     public void StartWorking()
     {
@@ -46,6 +60,7 @@ public class CleanerHandler : Behaviour
         physics.SphereCastNonAlloc(c, radius, -Vector3.UnitY, 0.1f, halves ? GameDatas.SplittedLayerMask : GameDatas.CellLayerMask, hits);
         float step = collectSpeed * time.deltaTime;
         int takenBefore = taken;
+        pulling.Clear();
         for (int i = 0; i < hits.Count; i++)
         {
             var body = hits[i].rigidbody;
@@ -65,8 +80,13 @@ public class CleanerHandler : Behaviour
                     taken++;
                 }
             }
-            else body.transform.position += Vector3.Normalize(d) * step;
+            else
+            {
+                body.transform.position += Vector3.Normalize(d) * step;
+                pulling.Add((body, hitCollider));
+            }
         }
+        LetGoOfTheLeftBehind();
         // one suck a frame however many went in: a handful at once should not stack into a roar
         if (taken > takenBefore) gm.sounds?.Play(GameSounds.Suck, pitch: GameSounds.SuckPitch(takenBefore));
 

@@ -67,6 +67,26 @@ public class CleanerTests
     }
 
     [Fact]
+    public void A_gem_the_cup_moves_off_mid_pull_drops_back_instead_of_hanging_in_the_air()
+    {
+        using var f = Collecting(2, out var gems);
+        var c = f.cleaner.centerTrans;
+        var g0 = gems[0];
+        // Caught at the edge of the suction, pulled for a few frames, then the cup goes elsewhere.
+        f.pc.collectCup.position = g0.transform.position + new Vector3(0.6f, 0.8f - c.localPosition.Y, 0);
+        f.tw.Frames(3);
+        Assert.True(g0.gemRigid.isKinematic);
+        f.pc.collectCup.position = new Vector3(0, 2.4f, 7f);
+        f.tw.Frames(1);
+        Assert.False(g0.gemRigid.isKinematic);
+        Assert.False(g0.gemCollider.isTrigger);
+        float lifted = g0.transform.position.Y;
+        f.tw.Seconds(1.5f);
+        Assert.True(g0.transform.position.Y < lifted && g0.transform.position.Y < 0.6f, $"it stays at {g0.transform.position}");
+        Assert.Equal(2, f.spawner.gemList.Count);
+    }
+
+    [Fact]
     public void A_flying_half_that_leaves_the_board_no_longer_holds_up_the_final_collect()
     {
         using var f = SceneFixture.Build(b => b.Board(6f, 6f).InPlay());
