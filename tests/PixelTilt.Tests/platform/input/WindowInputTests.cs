@@ -86,6 +86,25 @@ public class WindowInputTests
     }
 
     [Fact]
+    public void FilesDroppedOnTheWindowArriveInTheNextFrameOnly()
+    {
+        var (tw, device, _) = Make();
+        var seen = new List<string[]>();
+        tw.world.inputSource = new WindowInput(device);
+        tw.Object().AddComponent<DropWatcher>().seen = seen;
+        device.dropped.AddRange(["/pictures/a.png", "/pictures/b.jpg"]);
+        tw.Frames(2);
+        Assert.Equal(new[] { "/pictures/a.png", "/pictures/b.jpg" }, seen[0]);
+        Assert.Empty(seen[1]);
+    }
+
+    sealed class DropWatcher : Behaviour
+    {
+        public List<string[]> seen = null!;
+        protected internal override void Update() => seen.Add(input.droppedFiles.ToArray());
+    }
+
+    [Fact]
     public void LosingFocusLetsGoOfEverything()
     {
         var (tw, device, w) = Make();
