@@ -41,8 +41,9 @@ public sealed class StuckWatch(World world, StarterScene scene, bool boardPhaseC
         {
             reported = true;
             stuck++;
-            firstStuck ??= $"status {now.levelStatus}, state {now.gameState}, colour {now.Item3}, {now.Item4} gems listed, for {t - since:F0} s at frame {world.time.frameCount}; first gems: "
-                + string.Join(", ", lc.gemSpawner.gemList.Take(3).Select(g => $"{g.position} {(g.gameObject.activeInHierarchy ? "on" : "off")}"));
+            firstStuck ??= $"fall trigger {(world.roots.Any(r => r.GetComponent<PixelTilt.Gems.FallResetTrigger>() is { } f && f.isActiveAndEnabled) ? "on" : "off")}, status {now.levelStatus}, state {now.gameState}, colour {now.Item3}, {now.Item4} gems listed, for {t - since:F0} s at frame {world.time.frameCount}; first gems: "
+                + string.Join(", ", lc.gemSpawner.gemList.Take(3).Select(g => $"{g.position} {(g.gameObject.activeInHierarchy ? "on" : "off")}{(g.GetComponent<PixelTilt.Platform.Physics.Rigidbody>()?.isKinematic == true ? " kinematic" : "")}{(g.GetComponent<PixelTilt.Platform.Physics.Rigidbody>()?.IsSleeping() == true ? " asleep" : "")}"
+                    + $"{(g.GetComponent<PixelTilt.Platform.Physics.Collider>() is { } col ? (col.enabled ? (col.isTrigger ? " trigger" : "") : " collider off") : "")} under {g.parent?.name ?? "root"}"));
         }
     }
 

@@ -33,15 +33,11 @@ public class FallResetTrigger : Behaviour
         {
             var p = gems[i].position;
             if (OutOfPlay(p, centre, half)) Return(gems[i]);
-            // Fallen off the board but come to rest on something short of the ground (the spawner, a wall):
-            // it would hold the collect phase up for ever, so it drops in again as from the ground.
-            else if (GroundChecker.FellOffTheBoard(p) && gems[i].GetComponent<Rigidbody>() is { isKinematic: false } body && body.velocity.LengthSquared() < RestingSpeed * RestingSpeed)
-                GroundChecker.PutBackOverTheBoard(gems[i]);
+            // Fallen off the board: dropped in again at once, as the ground would a moment later. One that came
+            // to rest on something short of the ground (or stuck in it) would otherwise hold the collect phase up for ever.
+            else if (GroundChecker.FellOffTheBoard(p)) GroundChecker.PutBackOverTheBoard(gems[i]);
         }
     }
-
-    /// <summary>Speed under which a fallen gem counts as lying still, world units per second.</summary>
-    public const float RestingSpeed = 0.05f;
 
     /// <summary>True below the volume's floor, beyond its sides, or not a number at all.</summary>
     public static bool OutOfPlay(Vector3 p, Vector3 centre, Vector3 half)
