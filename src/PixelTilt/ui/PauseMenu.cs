@@ -11,7 +11,7 @@ namespace PixelTilt.UI;
 /// <summary>
 /// Esc pauses: game time stops (routines, tweens, delayed calls and physics all run on it), the
 /// pointer stops reaching the board, the cup and the block knife, and the pause screen shows
-/// Resume, the sound switch and Quit. The UI itself keeps working, since it reads the pointer and
+/// Resume, Restart level, the sound switch and Quit. The UI itself keeps working, since it reads the pointer and
 /// not the clock. Esc again or Resume goes back to where play was.
 /// </summary>
 public sealed class PauseMenu : Behaviour
@@ -93,6 +93,13 @@ public sealed class PauseMenu : Behaviour
     {
         GameDatas.soundFXSetting = SoundOn ? 0 : 1;
         ApplySound();
+    }
+
+    /// <summary>Restart level: play goes on (the clock runs again) with the picture built afresh.</summary>
+    public void OnRestartButtonPressed()
+    {
+        Resume();
+        GameManager.instance.uiManager.OnRestartButtonPressed();
     }
 
     /// <summary>Ends the game at the end of this frame; the host closes the window and keeps its size.</summary>
