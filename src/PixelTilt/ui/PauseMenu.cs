@@ -34,6 +34,12 @@ public sealed class PauseMenu : Behaviour
     public float knobTravel = 40f;
     /// <summary>The block stage's knife, set when the stage is built; none when the scene has no stage.</summary>
     public BlockKnife? blockKnife;
+    /// <summary>The block stage, set with its knife: a picture's restart means nothing while the stage runs.</summary>
+    public BlockStageRunner? blockStage;
+    /// <summary>Restart level; hidden while the block stage runs.</summary>
+    public GameObject? restartButton;
+
+    bool canRestart => blockStage is not { isDestroyed: false, isRunning: true };
 
     [NonSerialized] float timeScaleBefore = 1f;
     [NonSerialized] readonly List<Behaviour> frozen = new();
@@ -74,6 +80,7 @@ public sealed class PauseMenu : Behaviour
         foreach (var b in frozen) b.enabled = false;
         if (gm?.uiManager?.joyStick != null) gm.uiManager.HideJoyStick();
         RefreshSwitch();
+        restartButton?.SetActive(canRestart);
         pauseScreen.gameObject.SetActive(true);
     }
 
@@ -98,6 +105,7 @@ public sealed class PauseMenu : Behaviour
     /// <summary>Restart level: play goes on (the clock runs again) with the picture built afresh.</summary>
     public void OnRestartButtonPressed()
     {
+        if (!canRestart) return;
         Resume();
         GameManager.instance.uiManager.OnRestartButtonPressed();
     }

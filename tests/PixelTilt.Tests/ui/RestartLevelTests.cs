@@ -108,4 +108,24 @@ public class RestartLevelTests
         Assert.Equal(1, GameDatas.canvasProgress);
         Assert.Equal(1, s.scene.levelController.levelStatus);
     }
+
+    [Fact]
+    public void TheBlockStageHasNoRestart()
+    {
+        using var s = SceneFixture.Build(b => b.BlockStage());
+        var restart = SceneFixture.Element(s.pause.pauseScreen, "RestartButton").gameObject;
+        Assert.True(s.stage.runner.Begin());
+        s.tw.Frames(1);
+        s.Tap(Key.Escape);
+        Assert.False(restart.activeSelf);
+        s.pause.OnRestartButtonPressed();
+        Assert.True(s.pause.isPaused);
+        Assert.True(s.stage.runner.isRunning);
+
+        s.pause.Resume();
+        s.stage.runner.End();
+        s.tw.Frames(2);
+        s.Tap(Key.Escape);
+        Assert.True(restart.activeSelf);
+    }
 }
