@@ -139,6 +139,7 @@ public sealed class BlockStage
             s.runner = runner;
             scene.blockStageButton.runner = runner;
             scene.pauseMenu.blockKnife = s.knife;
+            scene.pauseMenu.blockStage = runner;
 
             try
             {

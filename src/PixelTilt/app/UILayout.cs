@@ -194,7 +194,7 @@ public static class UILayout
         public const float PanelWidth = 760;
         /// <summary>The panel's height besides its buttons: the title above them, a margin below.</summary>
         public const float PanelRoom = 300;
-        public const int ButtonCount = 3;
+        public const int ButtonCount = 4;
         public static readonly Vector2 TitleOffset = new(0, -110);
         public const float TitleWidth = 700;
         /// <summary>The first button's top edge below the panel's top.</summary>

@@ -118,6 +118,11 @@ public static class UIScreens
         resume.button.onClick.AddListener(pause.Resume);
         resume.button.isMain = true;
 
+        y -= button.Y + Shared.ButtonGap;
+        var restart = BigButton(world, "RestartButton", panel, Top, new Vector2(0, y), button, st.T("restart"), st, "button", "buttonEdge");
+        restart.button.onClick.AddListener(pause.OnRestartButtonPressed);
+        pause.restartButton = restart.button.gameObject;
+
         // The sound switch: a wide pill with the label on the left and a sliding knob on the right.
         y -= button.Y + Shared.ButtonGap;
         var sound = Node(world, "SoundButton", panel, Top, new Vector2(0, y), button);

@@ -137,6 +137,9 @@ public class GemSpawner : Behaviour
         }
         gemList.Clear();
         gemControllers.Clear();
+        // gems still waiting to be let go are back in the pool: a later block must not release them early
+        releasing.Clear();
+        releaseNext = 0;
     }
 
     /// <summary>Forgets a gem that left play and books how; during the collect phase this is what fills the collect bar.</summary>

@@ -86,18 +86,23 @@ public sealed class LevelController : Behaviour
         levelStatus = 1;
         if (currentCanvas != null)
         {
+            // the cover being peeled hangs at the root, not under the canvas
+            if (currentCanvas.removeCover is { isDestroyed: false } cover) Destroy(cover.gameObject);
             Destroy(currentCanvas.gameObject);
             currentCanvas = null!;
         }
     }
 
     /// <summary>Chooses the level from the saved values, clones its template and builds its canvas.</summary>
-    public void PrepareLevel()
+    public void PrepareLevel() => PrepareLevel(-1);
+
+    void PrepareLevel(int template)
     {
         int n = patternPrefabs.Length;
         int index = Math.Max(GameDatas.playerLevel, 1) - 1;
         if (index >= n) index = levelList[index % n];
-        if (GameDatas.canvasProgress > 0)
+        if (template >= 0) index = template;
+        else if (GameDatas.canvasProgress > 0)
         {
             int resume = ResumedIndex(n);
             if (resume >= 0) index = resume; // resume the picture left with colours done
@@ -111,6 +116,7 @@ public sealed class LevelController : Behaviour
             GameDatas.canvasProgress = progressNum; // before the build, which starts at this colour
         }
 
+        builtTemplate = index;
         currentCanvas = Instantiate(patternPrefabs[index]).GetComponent<CanvasBuilder>()!;
         currentCanvas.CreateCanvas();
         var gm = GameManager.instance;
@@ -199,6 +205,27 @@ public sealed class LevelController : Behaviour
     {
         initDatas();
         PrepareLevel();
+    }
+
+    /// <summary>Template the live canvas was cloned from by <see cref="PrepareLevel()"/>.</summary>
+    [NonSerialized] int builtTemplate = -1;
+
+    /// <summary>
+    /// Builds the live picture afresh from its first colour. Its saved progress goes back to 0; the
+    /// player's level stays. A picture played once is played once again; so is a picture whose last
+    /// colour is done (its finish is saved and paid already: a counted replay would pay it twice).
+    /// </summary>
+    public void RestartLevel()
+    {
+        var canvas = currentCanvas;
+        if (canvas != null && (!canvas.countsForProgress || canvas.isCanvasCompleted))
+        {
+            PlayPicture(canvas.pattern);
+            return;
+        }
+        GameDatas.canvasProgress = 0;
+        initDatas();
+        PrepareLevel(canvas != null ? builtTemplate : -1);
     }
 
     public void StartPlay()

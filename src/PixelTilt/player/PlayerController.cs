@@ -246,6 +246,29 @@ public class PlayerController : Behaviour
         canvas.DoCanvasDoneAnim();
     }
 
+    /// <summary>
+    /// Stops whatever play is under way (a phase change, the collect, the final cut) and parks both
+    /// cups and the knife, for a level built again; the gems are the spawner's to take back.
+    /// </summary>
+    public void StopPlay()
+    {
+        StopAllCoroutines();
+        isFinalSplting = false;
+        isDragging = false;
+        steering = false;
+        cleanerHandler.isWorking = false;
+        ShowKnife(false);
+        var lc = GameManager.instance.levelController;
+        // their OnComplete would start the next phase on the rebuilt level
+        foreach (var t in new[] { collectCup, cupTrans, lc.gemSpawner.transform, borderTrans })
+            if (t != null) world.tweens.KillAll(t);
+        float h = lc.currentCanvas != null ? lc.currentCanvas.canvasHeight : 0f;
+        collectCup.position = cleanerOriPos + new Vector3(0f, 0f, h / 2f);
+        cupTrans.position = cupOriPos + new Vector3(0f, 0f, h / 2f);
+        cupTrans.rotation = Quaternion.Identity;
+        GameManager.instance.uiManager.HideJoyStick();
+    }
+
     /// <summary>Brings the pour cup back to rest after a pour spawn.</summary>
     public void OnSpawnCompleted()
     {

@@ -11,7 +11,7 @@ namespace PixelTilt.UI;
 /// <summary>
 /// Esc pauses: game time stops (routines, tweens, delayed calls and physics all run on it), the
 /// pointer stops reaching the board, the cup and the block knife, and the pause screen shows
-/// Resume, the sound switch and Quit. The UI itself keeps working, since it reads the pointer and
+/// Resume, Restart level, the sound switch and Quit. The UI itself keeps working, since it reads the pointer and
 /// not the clock. Esc again or Resume goes back to where play was.
 /// </summary>
 public sealed class PauseMenu : Behaviour
@@ -34,6 +34,12 @@ public sealed class PauseMenu : Behaviour
     public float knobTravel = 40f;
     /// <summary>The block stage's knife, set when the stage is built; none when the scene has no stage.</summary>
     public BlockKnife? blockKnife;
+    /// <summary>The block stage, set with its knife: a picture's restart means nothing while the stage runs.</summary>
+    public BlockStageRunner? blockStage;
+    /// <summary>Restart level; hidden while the block stage runs.</summary>
+    public GameObject? restartButton;
+
+    bool canRestart => blockStage is not { isDestroyed: false, isRunning: true };
 
     [NonSerialized] float timeScaleBefore = 1f;
     [NonSerialized] readonly List<Behaviour> frozen = new();
@@ -74,6 +80,7 @@ public sealed class PauseMenu : Behaviour
         foreach (var b in frozen) b.enabled = false;
         if (gm?.uiManager?.joyStick != null) gm.uiManager.HideJoyStick();
         RefreshSwitch();
+        restartButton?.SetActive(canRestart);
         pauseScreen.gameObject.SetActive(true);
     }
 
@@ -93,6 +100,14 @@ public sealed class PauseMenu : Behaviour
     {
         GameDatas.soundFXSetting = SoundOn ? 0 : 1;
         ApplySound();
+    }
+
+    /// <summary>Restart level: play goes on (the clock runs again) with the picture built afresh.</summary>
+    public void OnRestartButtonPressed()
+    {
+        if (!canRestart) return;
+        Resume();
+        GameManager.instance.uiManager.OnRestartButtonPressed();
     }
 
     /// <summary>Ends the game at the end of this frame; the host closes the window and keeps its size.</summary>

@@ -206,8 +206,28 @@ public class UIManager : Behaviour
         Show(teachTrans, false);
     }
 
-    /// <summary>Kept for a restart button; restarting a picture is not a thing in this game.</summary>
-    public void OnRestartButtonPressed() { }
+    /// <summary>
+    /// The pause screen's restart: stops the play under way, takes every gem back through the spawner
+    /// (so the books balance), builds the picture again from its first colour and starts it at once,
+    /// since the player chose it mid-play and the main menu would be one more press for nothing.
+    /// </summary>
+    public void OnRestartButtonPressed()
+    {
+        var gm = GameManager.instance;
+        var lc = gm.levelController;
+        StopAllCoroutines(); // a screen change under way would land on the rebuilt level
+        EndHint();
+        gm.playerController.StopPlay();
+        lc.gemSpawner.ReturnAllGems();
+        lc.RestartLevel();
+        SetLevelLabel();
+        progressBar.fillAmount = 0f;
+        Show(gameOverMenu, false);
+        Show(mainMenu, false);
+        Show(loadingMenu, false);
+        Show(hudMenu, true);
+        StartCoroutine(TransitToPlaying());
+    }
 
     // ---- HUD ----
 
