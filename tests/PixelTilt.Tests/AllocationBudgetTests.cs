@@ -33,12 +33,14 @@ public class AllocationBudgetTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// Bytes per board-phase frame the game may allocate today: measured here at 1.34 KB, plus a small margin
-    /// (2.15 to 2.2 KB before switched colliders kept their shapes, the children and canvas order stopped
-    /// allocating and the autoplay stopped throwing gems over the frame). Most of what is left is Jitter2's pair set growing and trimming, and the tweens of each
-    /// filled cell. The budget is to be tightened to 0 for our code.
+    /// Bytes per board-phase frame the whole step may allocate today, Jitter2 included: 1.32 KB on one path of
+    /// play and 1.89 KB on another that differs only by where the random drops put a few gems (the same code,
+    /// measured both ways), because what is left is nearly all Jitter2's pair set growing and trimming with the
+    /// pile; plus a small margin (2.15 to 2.2 KB before switched colliders kept their shapes, the children and
+    /// canvas order stopped allocating and the autoplay stopped throwing gems over the frame). The budget is to
+    /// be tightened to 0 for our code, which the benchmark counts apart from Jitter2's.
     /// </summary>
-    const double BoardPhaseBudget = 1450;
+    const double BoardPhaseBudget = 2100;
 
     [Fact]
     [Trait("Category", "Slow")]

@@ -29,13 +29,15 @@ public class FallResetTrigger : Behaviour
         var centre = transform.position;
         var half = box.size / 2f;
         var gems = spawner.gemList;
+        bool collecting = GameManager.instance.levelController.levelStatus == 3;
         for (int i = gems.Count - 1; i >= 0; i--)
         {
             var p = gems[i].position;
             if (OutOfPlay(p, centre, half)) Return(gems[i]);
-            // Fallen off the board: dropped in again at once, as the ground would a moment later. One that came
-            // to rest on something short of the ground (or stuck in it) would otherwise hold the collect phase up for ever.
-            else if (GroundChecker.FellOffTheBoard(p)) GroundChecker.PutBackOverTheBoard(gems[i]);
+            // In the collect phase a gem fallen off the board is dropped in again at once, as the ground would a
+            // moment later: one that came to rest on something short of the ground (or stuck in it) would otherwise
+            // hold the phase up for ever. The board phase leaves falling gems to the ground, as it always has.
+            else if (collecting && GroundChecker.FellOffTheBoard(p)) GroundChecker.PutBackOverTheBoard(gems[i]);
         }
     }
 

@@ -123,7 +123,7 @@ public class TriggerAndCoinTests
     }
 
     [Fact]
-    public void Gem_come_to_rest_beside_the_board_short_of_the_ground_is_dropped_in_again()
+    public void In_the_collect_phase_a_gem_come_to_rest_beside_the_board_short_of_the_ground_is_dropped_in_again()
     {
         using var f = SceneFixture.Build(b => b.Board(8f, 12f).InPlay());
         // A ledge beside the board and under it, where a flung gem can lie out of the cup's reach.
@@ -131,6 +131,7 @@ public class TriggerAndCoinTests
         ledge.transform.position = f.canvas.transform.position + new Vector3(-9f, -4.5f, -9f);
         ledge.AddComponent<BoxCollider>().size = new Vector3(3f, 0.5f, 3f);
         var gem = f.FreeGem(f.canvas.transform.position + new Vector3(-9f, -3.8f, -9f));
+        f.lc.levelStatus = 3; // the collect phase, which would wait for it
         f.tw.Seconds(2f);
         var p = gem.transform.position - f.canvas.transform.position;
         Assert.True(p.Y > -1f && MathF.Abs(p.X) < 4f && MathF.Abs(p.Z) < 6f, $"still beside the board at {p}");
