@@ -105,12 +105,10 @@ public sealed class PictureDrop : Behaviour
             for (int x = 0; x < level.width; x++)
             {
                 var c = level.GetPixel(x, y);
-                shown.SetPixel(x, y, c.a != 0 ? c : (x + y) % 2 == 0 ? CheckerLight : CheckerMid);
+                shown.SetPixel(x, y, c.a != 0 ? c : (x + y) % 2 == 0 ? UIArt.CheckerLight : UIArt.CheckerMid);
             }
         return shown;
     }
-
-    static readonly Color32 CheckerLight = new(236, 236, 240, 255), CheckerMid = new(206, 208, 216, 255);
 
     /// <summary>Plays the picture now, once; the saved level and progress stay as they are.</summary>
     public void OnPlayPressed()

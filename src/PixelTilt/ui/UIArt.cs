@@ -20,6 +20,9 @@ public static class UIArt
     /// <summary>Light and mid grey squares, 2 × 2 of them, drawn crisp: what stands for "see-through".</summary>
     public static Texture2D Checker => checkerTexture ??= DrawChecker();
 
+    /// <summary>The checker's two greys, for whatever else shows a see-through colour cell by cell.</summary>
+    public static readonly Color32 CheckerLight = new(236, 236, 240, 255), CheckerMid = new(196, 198, 208, 255);
+
     /// <summary>Where the fingertip is in <see cref="Hand"/>, 0 to 1 across and up.</summary>
     public static readonly Vector2 HandTip = new(0.5f, 0.95f);
 
@@ -47,8 +50,7 @@ public static class UIArt
     static Texture2D DrawChecker()
     {
         var tex = new Texture2D(2, 2);
-        var light = new Color32(236, 236, 240, 255);
-        var mid = new Color32(196, 198, 208, 255);
+        var (light, mid) = (CheckerLight, CheckerMid);
         tex.SetPixel(0, 0, light); tex.SetPixel(1, 1, light);
         tex.SetPixel(1, 0, mid); tex.SetPixel(0, 1, mid);
         return tex;
