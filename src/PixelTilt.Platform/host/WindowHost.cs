@@ -66,7 +66,6 @@ public sealed class WindowHost : IGameHost
             Raylib.SetWindowMinSize(180, 320);
             if (options.icon != null) SetIcon(options.icon);
             if (saved != null && saved.IsOnSomeMonitor()) Raylib.SetWindowPosition(saved.x, saved.y);
-            if (world.inputSource is NullInputSource) world.inputSource = new WindowInput(new RaylibWindowDevice());
             code = Loop(world, options);
             if (settingsPath != null && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
             {
@@ -98,6 +97,9 @@ public sealed class WindowHost : IGameHost
             int loaded = options.loading.GetAwaiter().GetResult();
             if (loaded != 0) return loaded;
         }
+        // Only once the scene is built: it may bring its own input (the autoplay player, a dropped file), and
+        // choosing the window's while it is still being built lost that choice to a race about one start in four.
+        if (world.inputSource is NullInputSource) world.inputSource = new WindowInput(new RaylibWindowDevice());
         // A screenshot is looked at closely and not for its frame rate: it gets the best smoothing.
         var antiAliasing = options.antiAliasing ?? (options.screenshotPath != null ? AntiAliasing.Msaa4 : null);
         if (antiAliasing is AntiAliasing forced) frame.Use(forced);
