@@ -155,6 +155,8 @@ public sealed class Gallery : Behaviour
         if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S)) Select(selected + columns);
         if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W)) Select(selected - columns);
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) Choose(selected);
+        // the wheel turned towards the player goes on down the pictures
+        if (input.wheel != 0) TurnPage(input.wheel < 0 ? 1 : -1);
         Swipe(input);
     }
 

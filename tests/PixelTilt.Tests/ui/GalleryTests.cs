@@ -94,7 +94,7 @@ public class GalleryTests
     }
 
     [Fact]
-    public void PagesTurnByArrowKeysPastAnEdgeByTheButtonsAndByASwipe_EscGoesBackWithoutPausing()
+    public void PagesTurnByArrowKeysPastAnEdgeTheButtonsASwipeAndTheWheel_EscGoesBackWithoutPausing()
     {
         using var s = SceneFixture.Build(b => b.Levels(20).Saved(GameDatas.PlayerLevelKey, 21));
         var g = Open(s);
@@ -118,6 +118,12 @@ public class GalleryTests
         var mid = s.world.screen;
         s.input.Press(new(mid.width * 0.8f, mid.height / 2f)).Wait(1).MoveTo(new(mid.width * 0.2f, mid.height / 2f)).Wait(1).Release();
         s.tw.Frames(4);
+        Assert.Equal(1, g.page);
+        s.input.Wheel(1);
+        s.tw.Frames(1);
+        Assert.Equal(0, g.page);
+        s.input.Wheel(-1);
+        s.tw.Frames(1);
         Assert.Equal(1, g.page);
 
         s.Tap(Key.Escape);
