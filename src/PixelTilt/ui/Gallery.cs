@@ -76,7 +76,7 @@ public sealed class Gallery : Behaviour
         folderText.fontSize = Math.Min(folderFontSize, folderLineWidth / (0.6f * Math.Max(1, folderText.text.Length)));
         statusText.text = "";
         gm.uiManager.mainMenu.gameObject.SetActive(false);
-        view.gameObject.SetActive(true);
+        Show(true);
         ShowPage();
     }
 
@@ -84,9 +84,19 @@ public sealed class Gallery : Behaviour
     public void Close()
     {
         if (!isOpen) return;
-        view.gameObject.SetActive(false);
+        Show(false);
         var gm = GameManager.instance;
         if (gm.gameState == GameState.MainMenu) gm.uiManager.mainMenu.gameObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// Shows or hides the screen. While it shows, the 3D view under its opaque backdrop is not drawn: on a
+    /// software renderer at full HD that halves the frame.
+    /// </summary>
+    void Show(bool shown)
+    {
+        view.gameObject.SetActive(shown);
+        if (GameManager.instance.mainCamera is { isDestroyed: false } cam) cam.enabled = !shown;
     }
 
     /// <summary>Esc while the gallery shows: back to the menu. True when it took the key.</summary>
@@ -145,7 +155,7 @@ public sealed class Gallery : Behaviour
         // A dropped picture played from its preview, or anything else that left the menu, takes the gallery with it.
         if (GameManager.instance.gameState != GameState.MainMenu)
         {
-            view.gameObject.SetActive(false);
+            Show(false);
             return;
         }
         if (opener.Poll() is string failed) statusText.text = failed;
@@ -211,7 +221,7 @@ public sealed class Gallery : Behaviour
         if (!entry.finished && entry.mark == GalleryMark.None) return;
         var gm = GameManager.instance;
         var lc = gm.levelController;
-        view.gameObject.SetActive(false);
+        Show(false);
         // The menu has built the level the player is on; any other picture replaces it for one play.
         if (entry.mark == GalleryMark.None)
             lc.PlayPicture(lc.patternPrefabs[entry.template].GetComponent<Canvas.CanvasBuilder>()!.pattern);
