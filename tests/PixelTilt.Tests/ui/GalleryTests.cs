@@ -19,6 +19,7 @@ public class GalleryTests
         var g = GalleryOf(s);
         Assert.True(g.isOpen);
         Assert.False(s.ui.mainMenu.gameObject.activeSelf);
+        Assert.False(s.gm.mainCamera.enabled); // the board is not drawn under the gallery
         return g;
     }
 
@@ -78,6 +79,7 @@ public class GalleryTests
         s.Click(SceneFixture.Element(g.view, "Tile1"));
         s.tw.Frames(1);
         Assert.False(g.isOpen);
+        Assert.True(s.gm.mainCamera.enabled);
         Assert.Equal(GameState.Playing, s.state);
         Assert.False(s.canvas.countsForProgress);
         Assert.Same(s.scene.pictures[1].texture, s.canvas.pattern);
@@ -129,6 +131,7 @@ public class GalleryTests
         s.Tap(Key.Escape);
         Assert.False(g.isOpen);
         Assert.True(s.ui.mainMenu.gameObject.activeSelf);
+        Assert.True(s.gm.mainCamera.enabled);
         Assert.False(s.pause.isPaused);
         s.Tap(Key.Escape); // on the menu, Esc pauses as before
         Assert.True(s.pause.isPaused);
