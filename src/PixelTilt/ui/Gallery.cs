@@ -91,7 +91,7 @@ public sealed class Gallery : Behaviour
 
     /// <summary>
     /// Shows or hides the screen. While it shows, the 3D view under its opaque backdrop is not drawn: on a
-    /// software renderer at full HD that halves the frame.
+    /// software renderer at full HD that keeps the gallery's frames as cheap as the menu's.
     /// </summary>
     void Show(bool shown)
     {
