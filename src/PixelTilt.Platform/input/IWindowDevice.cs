@@ -22,6 +22,8 @@ public interface IWindowDevice
     Vector2 stick { get; }
     bool padADown { get; }
     bool padStartDown { get; }
+    /// <summary>Mouse wheel notches turned since the last frame, away from the player positive; zero without a wheel.</summary>
+    float wheel => 0f;
     /// <summary>Files dropped onto the window since the last frame, full paths; usually none.</summary>
     IReadOnlyList<string> TakeDroppedFiles();
 }

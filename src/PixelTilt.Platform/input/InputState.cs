@@ -24,6 +24,9 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => keysDown[(int)key];
     public bool GetKey(Key key) => keysHeld[(int)key];
 
+    /// <summary>Mouse wheel notches turned in this frame, away from the player positive; 0 in most frames.</summary>
+    public float wheel { get; private set; }
+
     /// <summary>Files dropped onto the window in this frame, as full paths; empty in most frames.</summary>
     public IReadOnlyList<string> droppedFiles => dropped;
     /// <summary>
@@ -48,6 +51,7 @@ public sealed class InputState
         pointerDown = pointerUp = false;
         Array.Clear(keysDown);
         dropped.Clear();
+        wheel = 0f;
     }
 
     // Written by input sources during sampling.
@@ -67,6 +71,8 @@ public sealed class InputState
         if (held && !keysHeld[(int)key]) keysDown[(int)key] = true;
         keysHeld[(int)key] = held;
     }
+
+    public void SetWheel(float notches) => wheel = notches;
 
     public void AddDroppedFile(string path) => dropped.Add(path);
     /// <summary>The gamepad's stick, x right and y up, length at most 1.</summary>

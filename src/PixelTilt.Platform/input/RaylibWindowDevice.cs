@@ -65,5 +65,7 @@ public sealed class RaylibWindowDevice : IWindowDevice
     public bool padADown => Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
     public bool padStartDown => Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
 
+    public float wheel => Raylib.GetMouseWheelMove();
+
     public IReadOnlyList<string> TakeDroppedFiles() => Raylib.IsFileDropped() ? Raylib.GetDroppedFiles() : Array.Empty<string>();
 }

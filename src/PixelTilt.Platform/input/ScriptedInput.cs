@@ -35,6 +35,13 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> in the next frame, away from the player positive.</summary>
+    public ScriptedInput Wheel(float notches)
+    {
+        script.Add((s => s.SetWheel(notches), 0));
+        return this;
+    }
+
     public ScriptedInput Key(Key key)
     {
         script.Add((s => s.TapKey(key), 0));

@@ -60,6 +60,7 @@ public sealed class WindowInput : IInputSource
         }
         var s = device.stick;
         state.SetStick(new Vector2(s.X, -s.Y));
+        state.SetWheel(device.wheel);
         foreach (var path in device.TakeDroppedFiles()) state.AddDroppedFile(path);
     }
 }

@@ -239,4 +239,51 @@ public static class UILayout
         public const float FirstDotAlpha = 0.5f;
         public const float DotAlphaStep = 0.25f;
     }
+
+    /// <summary>The picture gallery: the title and count on top, a page of tiles, the pager, then the folder and the buttons.</summary>
+    public static class GalleryPage
+    {
+        public static readonly Vector2 TitleOffset = new(0, 800);
+        public static readonly Vector2 TitleSize = new(900, 140);
+        public const float TitleFontSize = 100;
+        public static readonly Vector2 CountOffset = new(0, 705);
+        public static readonly Vector2 LineSize = new(1000, 56);
+        public const float CountFontSize = 44;
+
+        public const int Columns = 4;
+        public const int Rows = 4;
+        public const float Tile = 220;
+        /// <summary>Between two tiles, edge to edge.</summary>
+        public const float TileGap = 36;
+        public const float TileRoundness = 0.13f;
+        /// <summary>The grid's centre above the screen's.</summary>
+        public const float GridCentreY = 170;
+        /// <summary>The box a thumbnail fills inside its tile.</summary>
+        public const float ThumbBox = 180;
+        /// <summary>The selection's glow reaches this much past the tile, half on each side.</summary>
+        public const float GlowSpread = 24;
+        /// <summary>The tag of the picture the player is on, over the tile's lower edge.</summary>
+        public static readonly Vector2 TagOffset = new(0, -92);
+        public static readonly Vector2 TagSize = new(170, 50);
+        public const float TagFontSize = 30;
+
+        public const float PagerY = -420;
+        public const float PagerArrowX = 330;
+        public static readonly Vector2 PagerArrowSize = new(150, 100);
+        public static readonly Vector2 PageTextSize = new(400, 80);
+        public const float PageFontSize = 48;
+
+        public static readonly Vector2 FolderLabelOffset = new(0, -515);
+        public const float FolderLabelFontSize = 36;
+        public static readonly Vector2 FolderPathOffset = new(0, -570);
+        public const float FolderPathFontSize = 30;
+
+        public const float ButtonsY = -690;
+        public const float ButtonX = 240;
+        public static readonly Vector2 ButtonSize = new(440, 120);
+        public static readonly Vector2 StatusOffset = new(0, -800);
+        public const float StatusFontSize = 28;
+        public static readonly Vector2 HintOffset = new(0, -860);
+        public const float HintFontSize = 30;
+    }
 }

@@ -14,10 +14,10 @@ namespace PixelTilt.App;
 /// <summary>
 /// The screens of the UI manager, built from the scene file's "ui" section: one UI canvas holding,
 /// from bottom to top, the HUD, the tutorial hint, the main menu, the level-clear screen, the
-/// loading screen and the pause screen, all wired into the <see cref="UIManager"/> (the pause
+/// loading screen and the pause screen, with the gallery over the main menu, all wired into the <see cref="UIManager"/> (the pause
 /// screen into its own <see cref="PauseMenu"/> on the canvas).
 /// </summary>
-public static class UIScreens
+public static partial class UIScreens
 {
     static readonly Vector2 Center = new(0.5f, 0.5f);
     static readonly Vector2 Top = new(0.5f, 1f);
@@ -69,6 +69,7 @@ public static class UIScreens
 
         ui.mainMenu = Screen(world, "MainMenu", root.transform);
         var blockStageButton = BuildMainMenu(world, st, ui);
+        var gallery = BuildGallery(world, st, ui, root.transform, dataDir);
 
         ui.gameOverMenu = Screen(world, "LevelClear", root.transform);
         BuildLevelClear(world, st, ui, blockStageButton);
@@ -83,6 +84,7 @@ public static class UIScreens
         var pause = root.AddComponent<PauseMenu>();
         pause.pauseScreen = Screen(world, "Pause", root.transform);
         BuildPause(world, st, pause);
+        pause.back = gallery.Back;
         return (pause, blockStageButton);
     }
 

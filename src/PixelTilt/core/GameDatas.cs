@@ -26,6 +26,11 @@ public static class GameDatas
 
     /// <summary>Identity of the picture in progress (<see cref="LastCanvasIdKey"/> is its place in the list, which can change).</summary>
     public const string LastCanvasHashKey = "LastCanvasHash";
+    /// <summary>
+    /// Start of the keys that mark a picture finished at least once, one per picture (the key ends in
+    /// its identity, as <see cref="FinishedPictureKey"/> spells it): the gallery shows those in colour.
+    /// </summary>
+    public const string FinishedPicturePrefix = "PictureDone.";
     /// <summary>The highest level a saved value may hold; far beyond play, and clear of the int range when raised.</summary>
     public static readonly int MaxPlayerLevel = 1_000_000_000;
 
@@ -58,15 +63,28 @@ public static class GameDatas
     /// <summary>Level whose finish still has to be logged, 0 when none.</summary>
     public static int pendingFinish { get => store.GetInt(PendingFinishKey, 0); set => store.SetInt(PendingFinishKey, value); }
 
+    /// <summary>The key that marks the picture of identity <paramref name="pictureHash"/> finished.</summary>
+    public static string FinishedPictureKey(int pictureHash) => FinishedPicturePrefix + ((uint)pictureHash).ToString("x8", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Whether the picture of identity <paramref name="pictureHash"/> was ever finished in counted play.</summary>
+    public static bool IsPictureFinished(int pictureHash) => store.GetInt(FinishedPictureKey(pictureHash), 0) != 0;
+
     /// <summary>
-    /// A picture finished on <paramref name="level"/>: its progress cleared, the next level saved and
-    /// the finish marked for the log, as one commit, so a kill never leaves the picture half-finished.
+    /// A picture finished on <paramref name="level"/>: its progress cleared, the next level saved, the
+    /// finish marked for the log and the picture in progress marked finished, as one commit, so a kill
+    /// never leaves the picture half-finished.
     /// </summary>
-    public static void SavePictureFinished(int level, int coinsEarned = 0) => store.SetInts(new KeyValuePair<string, int>[]
+    public static void SavePictureFinished(int level, int coinsEarned = 0)
     {
-        new(CanvasProgressKey, 0), new(PlayerLevelKey, level + 1), new(PendingFinishKey, level),
-        new(CreditNumKey, (int)Math.Min(int.MaxValue, (long)creditNum + coinsEarned)),
-    });
+        var values = new List<KeyValuePair<string, int>>
+        {
+            new(CanvasProgressKey, 0), new(PlayerLevelKey, level + 1), new(PendingFinishKey, level),
+            new(CreditNumKey, (int)Math.Min(int.MaxValue, (long)creditNum + coinsEarned)),
+        };
+        // A save from before pictures had an identity does not know which picture this was.
+        if (store.HasKey(LastCanvasHashKey)) values.Add(new(FinishedPictureKey(lastCanvasHash), 1));
+        store.SetInts(values);
+    }
 
     /// <summary>
     /// Reads values no play can leave (tampered or damaged) as the nearest valid state and saves that

@@ -39,6 +39,9 @@ public sealed class PauseMenu : Behaviour
     /// <summary>Restart level; hidden while the block stage runs.</summary>
     public GameObject? restartButton;
 
+    /// <summary>A screen over the menu that Esc closes before it pauses; true when it took the key.</summary>
+    public Func<bool>? back;
+
     bool canRestart => blockStage is not { isDestroyed: false, isRunning: true };
 
     [NonSerialized] float timeScaleBefore = 1f;
@@ -57,7 +60,7 @@ public sealed class PauseMenu : Behaviour
 
     protected override void Update()
     {
-        if (input.GetKeyDown(Key.Escape)) Toggle();
+        if (input.GetKeyDown(Key.Escape) && back?.Invoke() != true) Toggle();
     }
 
     public void Toggle()

@@ -23,7 +23,7 @@ public sealed class GameScreenshotTests(DisplayFixture fixture, ITestOutputHelpe
         }
     }
 
-    Shot Run(string? phase, int frames, int seconds, string[]? xdotool = null, int width = 540, int height = 960)
+    Shot Run(string? phase, int frames, int seconds, string[]? xdotool = null, int width = 540, int height = 960, Action<string>? prepareDataDir = null)
     {
         if (fixture.display == null)
         {
@@ -34,6 +34,7 @@ public sealed class GameScreenshotTests(DisplayFixture fixture, ITestOutputHelpe
         try
         {
             var png = Path.Combine(dir.FullName, "shot.png");
+            prepareDataDir?.Invoke(dir.FullName);
             if ((width, height) != (540, 960))
                 File.WriteAllText(Path.Combine(dir.FullName, "window.json"), $"{{\"x\":0,\"y\":0,\"width\":{width},\"height\":{height}}}");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
@@ -229,4 +230,33 @@ public sealed class GameScreenshotTests(DisplayFixture fixture, ITestOutputHelpe
         HudIsInPlace(s);
         Assert.False(IsGreen(s.At(170, 960 - 155)), $"the start button still shows: {s.At(170, 960 - 155)}");
     }
+
+    [SkippableFact]
+    public void Gallery_shows_finished_pictures_in_colour_and_the_next_one_grey_over_the_menu()
+    {
+        // Five pictures done: the sixth (the apple) is next.
+        var s = Run(null, 600, 90, ["mousemove", "--window", "%W", "82", "42", "click", "1"], prepareDataDir: dir =>
+        {
+            using var store = PixelTilt.Platform.Store.SqliteStore.Open(Path.Combine(dir, PixelTilt.Platform.Store.SqliteStore.FileName), _ => { });
+            store.SetInt(PixelTilt.Core.GameDatas.PlayerLevelKey, 6);
+        });
+        Assert.False(IsGreen(s.At(170, 960 - 155)), $"the start button still shows: {s.At(170, 960 - 155)}");
+        var back = s.At(270, 600);
+        Assert.True(back is { r: < 60, g: < 70, b: > 70 and < 110 }, $"the gallery's backdrop: {back}");
+        // Tiles are 128 px apart in rows of four from (78, 203); a picture's colours show only on a finished one.
+        static int Coloured(Shot shot, int cx, int cy)
+        {
+            int n = 0;
+            for (int y = cy - 40; y < cy + 30; y++)
+                for (int x = cx - 40; x < cx + 40; x++) { var c = shot.At(x, y); if (Math.Max(c.r, Math.Max(c.g, c.b)) - Math.Min(c.r, Math.Min(c.g, c.b)) > 60) n++; }
+            return n;
+        }
+        for (int i = 0; i < 5; i++)
+            Assert.True(Coloured(s, 78 + 128 * (i % 4), 203 + 128 * (i / 4)) > 300, $"finished picture {i} has {Coloured(s, 78 + 128 * (i % 4), 203 + 128 * (i / 4))} coloured pixels");
+        Assert.True(Coloured(s, 206, 331) < 20, $"the next picture shows {Coloured(s, 206, 331)} coloured pixels");
+        Assert.True(IsHighlight(s.At(206 - 58, 331)), $"the next picture's glow: {s.At(206 - 58, 331)}");
+        Assert.False(IsColoured(s.At(334, 331)), "a picture not reached yet shows");
+    }
+
+    static bool IsColoured((int r, int g, int b) c) => c.r > 200 || c.g > 200;
 }
