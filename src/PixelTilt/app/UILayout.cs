@@ -208,7 +208,7 @@ public static class UILayout
         // A switch: the label on the left, the knob's track on the right.
         public const float SoundLabelLeft = 44;
         /// <summary>The row's width the label leaves to the switch.</summary>
-        public const float SwitchRoom = 220;
+        public const float SwitchRoom = 240;
         /// <summary>Share of the big button's height.</summary>
         public const float SoundFontShare = 0.33f;
         public const float SwitchFromRight = 30;

@@ -133,6 +133,7 @@ public static class UIScreens
         pause.restartButton = restart.button.gameObject;
 
         pause.soundUnavailableText = st.T("soundUnavailable");
+        pause.musicUnavailableText = st.T("musicUnavailable");
         Switch(world, st, panel, "SoundButton", Next(row.Y), row, pause.sound, "soundOn", "soundOff", pause.OnSoundButtonPressed);
         Switch(world, st, panel, "MusicButton", Next(row.Y), row, pause.music, "musicOn", "musicOff", pause.OnMusicButtonPressed);
         Switch(world, st, panel, "SymbolsButton", Next(row.Y), row, pause.symbols, "symbolsOn", "symbolsOff", pause.OnSymbolsButtonPressed);

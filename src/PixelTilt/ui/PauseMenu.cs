@@ -20,8 +20,8 @@ public sealed class PauseMenu : Behaviour
     public PauseSwitch sound = new(), music = new(), symbols = new();
     /// <summary>The sound switch's label.</summary>
     public Text soundLabel => sound.label;
-    /// <summary>The sound and music labels when no sound device opened, whatever the switches say. From scene.json (ui.texts.soundUnavailable).</summary>
-    public string soundUnavailableText = "";
+    /// <summary>The sound and music labels when no sound device opened, whatever the switches say. From scene.json (ui.texts.soundUnavailable, ui.texts.musicUnavailable).</summary>
+    public string soundUnavailableText = "", musicUnavailableText = "";
     /// <summary>False when no sound device opened; the app sets it from its output.</summary>
     public bool soundAvailable = true;
     /// <summary>Music level while playing and while paused, 0 to 1 of the music's own level: it steps back behind the pause screen.</summary>
@@ -152,9 +152,8 @@ public sealed class PauseMenu : Behaviour
     void RefreshSwitches()
     {
         // the switches still work and are saved, for the next start with a device; the labels tell the truth about this one
-        string? noDevice = soundAvailable ? null : soundUnavailableText;
-        sound.Show(SoundOn, noDevice);
-        music.Show(MusicOn, noDevice);
+        sound.Show(SoundOn, soundAvailable ? null : soundUnavailableText);
+        music.Show(MusicOn, soundAvailable ? null : musicUnavailableText);
         symbols.Show(SymbolsOn);
     }
 }

@@ -17,10 +17,10 @@ public sealed class PauseSwitch
     /// <summary>Knob travel from the middle of the track to either end, UI units.</summary>
     public float knobTravel = 40f;
 
-    /// <summary>Shows the switch's state; <paramref name="instead"/>, when given, is the label whatever the state.</summary>
+    /// <summary>Shows the switch's state; <paramref name="instead"/>, when given, is the label whatever the state, and the track greys out.</summary>
     public void Show(bool on, string? instead = null)
     {
-        if (track != null) track.color = on ? onColor : offColor;
+        if (track != null) track.color = on && instead == null ? onColor : offColor;
         if (knob != null) knob.anchoredPosition = new Vector2(on ? knobTravel : -knobTravel, 0f);
         if (label != null) label.text = instead ?? (on ? onText : offText);
     }
