@@ -9,8 +9,9 @@ namespace PixelTilt.UI;
 /// <summary>
 /// Esc pauses: game time stops (routines, tweens, delayed calls and physics all run on it), the
 /// pointer stops reaching the board, the cup and the block knife, and the pause screen shows
-/// Resume, Restart level, the sound, music and colour-shape switches and Quit; the music steps back while it shows. The UI itself keeps working, since it reads the pointer and
-/// not the clock. Esc again or Resume goes back to where play was.
+/// Resume, Restart level, the sound, music and colour-shape switches and Quit; the music steps back
+/// while it shows. The UI itself keeps working, since it reads the pointer and not the clock. Esc
+/// again or Resume goes back to where play was.
 /// </summary>
 public sealed class PauseMenu : Behaviour
 {
@@ -24,8 +25,8 @@ public sealed class PauseMenu : Behaviour
     public string soundUnavailableText = "", musicUnavailableText = "";
     /// <summary>False when no sound device opened; the app sets it from its output.</summary>
     public bool soundAvailable = true;
-    /// <summary>Music level while playing and while paused, 0 to 1 of the music's own level: it steps back behind the pause screen.</summary>
-    public float musicLevel = 1f, musicPausedLevel = 0.4f;
+    /// <summary>The music's level while paused, 0 to 1 of its level in play: it steps back behind the pause screen.</summary>
+    public const float MusicPausedLevel = 0.4f;
     /// <summary>The block stage's knife, set when the stage is built; none when the scene has no stage.</summary>
     public BlockKnife? blockKnife;
     /// <summary>The block stage, set with its knife: a picture's restart means nothing while the stage runs.</summary>
@@ -146,7 +147,7 @@ public sealed class PauseMenu : Behaviour
     {
         var sounds = GameManager.instance?.sounds;
         if (sounds == null || !sounds.hasMusic) return;
-        sounds.SetMusicLevel(!MusicOn ? 0f : isPaused ? musicPausedLevel : musicLevel);
+        sounds.SetMusicLevel(!MusicOn ? 0f : isPaused ? MusicPausedLevel : 1f);
     }
 
     void RefreshSwitches()

@@ -125,7 +125,7 @@ public class PauseAndMenuTests
             Assert.True(s.sounds.hasMusic);
             Assert.Equal(1f, s.sounds.musicLevel); // on the menu, from the start
             s.Tap(Key.Escape);
-            Assert.InRange(s.sounds.musicLevel, 0.1f, 0.6f);
+            Assert.InRange(s.sounds.musicLevel, 0.1f, 0.6f); // stepped back, still heard
             Assert.Equal("Music On", s.pause.music.label.text);
             s.Click(SceneFixture.Element(s.pause.pauseScreen, "MusicButton"));
             Assert.Equal(0, s.store.GetInt(GameDatas.MusicSettingKey, 1));
