@@ -14,4 +14,13 @@ public interface IAudioOutput : IDisposable
 
     /// <summary>Plays a loaded sound; volume 0 to 1, pitch 1 is as recorded (2 is an octave up and half as long).</summary>
     void Play(int handle, float volume, float pitch);
+
+    /// <summary>Takes a mono 16-bit sound that plays round and round without a seam, and returns its handle; it starts silent.</summary>
+    int LoadLoop(short[] pcm, int sampleRate) => Load(pcm, sampleRate, 1);
+
+    /// <summary>Sets a loop's volume, 0 to 1: 0 stops it where it is, above 0 plays it on from there.</summary>
+    void SetLoopVolume(int handle, float volume) { }
+
+    /// <summary>Feeds the loops that play; called once a frame.</summary>
+    void Update() { }
 }

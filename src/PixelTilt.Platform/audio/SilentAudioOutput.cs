@@ -22,5 +22,16 @@ public sealed class SilentAudioOutput : IAudioOutput
         lastPlay = (handle, volume, pitch);
     }
 
+    /// <summary>The volume each loop was last set to, by handle.</summary>
+    public readonly Dictionary<int, float> loopVolumes = new();
+
+    public int LoadLoop(short[] pcm, int sampleRate) => loaded++;
+
+    public void SetLoopVolume(int handle, float volume)
+    {
+        if ((uint)handle >= (uint)loaded) throw new ArgumentOutOfRangeException(nameof(handle), handle, "no sound was loaded with this handle");
+        loopVolumes[handle] = volume;
+    }
+
     public void Dispose() { }
 }

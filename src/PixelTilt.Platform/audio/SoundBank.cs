@@ -48,6 +48,35 @@ public sealed class SoundBank
     /// <summary>The output sounds are played through.</summary>
     public IAudioOutput output { get; }
 
+    // the one music loop: its handle (-1 when none), its peak and the level it plays at (0 silent)
+    int musicHandle = -1;
+    float musicPeak;
+
+    /// <summary>True once a music loop is registered.</summary>
+    public bool hasMusic => musicHandle >= 0;
+
+    /// <summary>The level the music plays at, 0 (stopped) to 1; it has its own switch, so <see cref="enabled"/> leaves it alone.</summary>
+    public float musicLevel { get; private set; }
+
+    /// <summary>Adds the music: one loop, played round and round from <see cref="SetMusicLevel"/>.</summary>
+    public void RegisterMusic(float[] samples)
+    {
+        if (hasMusic) throw new InvalidOperationException("the music is registered already");
+        musicHandle = output.LoadLoop(Synth.ToPcm16(samples), Synth.SampleRate);
+        musicPeak = Synth.Peak(samples);
+    }
+
+    /// <summary>Plays the music at <paramref name="level"/> (0 to 1, times <see cref="masterVolume"/>); 0 stops it where it is.</summary>
+    public void SetMusicLevel(float level)
+    {
+        if (!hasMusic) throw new InvalidOperationException("no music is registered");
+        musicLevel = Math.Clamp(level, 0f, 1f);
+        output.SetLoopVolume(musicHandle, musicLevel * masterVolume);
+    }
+
+    /// <summary>Feeds the music to the device; call once a frame.</summary>
+    public void Update() => output.Update();
+
     /// <summary>Names registered so far.</summary>
     public IEnumerable<string> names => entries.Keys;
 
@@ -78,12 +107,13 @@ public sealed class SoundBank
         output.Play(e.handle, v, pitch);
     }
 
-    /// <summary>The most the plays sounding now can still add up to at the output, 0 when none sounds.</summary>
+    /// <summary>The most the plays sounding now (the music with them) can still add up to at the output, 0 when none sounds.</summary>
     public float load => LoadAt(clock());
 
     float LoadAt(double now)
     {
-        float sum = 0f;
+        // the music sounds all the time it plays: its peak is kept clear of the effects'
+        float sum = hasMusic ? musicPeak * musicLevel * masterVolume : 0f;
         for (int i = sounding.Count - 1; i >= 0; i--)
         {
             var (start, pitch, volume, tail) = sounding[i];

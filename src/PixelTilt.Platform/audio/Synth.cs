@@ -165,6 +165,16 @@ public static class Synth
         for (int i = 0; i < n; i++) target[offset + i] += gain * source[i];
     }
 
+    /// <summary>As <see cref="Mix"/>, but the part past the target's end comes round to its start: for a loop that plays without a seam.</summary>
+    [MethodImpl(Hot)]
+    public static void MixAround(float[] target, float[] source, float atSeconds = 0f, float gain = 1f)
+    {
+        int n = target.Length;
+        if (n == 0) return;
+        int offset = Samples(atSeconds) % n;
+        for (int i = 0; i < source.Length; i++) target[(offset + i) % n] += gain * source[i];
+    }
+
     /// <summary>Largest absolute sample.</summary>
     public static float Peak(float[] buffer)
     {

@@ -254,6 +254,12 @@ public sealed class StarterScene
         var tile = world.CreateObject("CoverTile", go.transform);
         holder.coverMeshFilter = tile.AddComponent<MeshFilter>();
         holder.coverMeshFilter.sharedMesh = CanvasMeshes.CoverTile(coverHeight);
+        var symbol = world.CreateObject("Symbol", go.transform);
+        holder.symbolFilter = symbol.AddComponent<MeshFilter>();
+        var mark = symbol.AddComponent<MeshRenderer>();
+        mark.sharedMaterial = ColorSymbols.BoardMaterial;
+        mark.castShadows = false;
+        symbol.SetActive(false);
         return go.transform;
     }
 

@@ -84,6 +84,8 @@ public static class UILayout
         public const float ProgressRoundness = 0.24f;
         public const float RingDiameter = 0.7f;
         public const float ColorDiameter = 0.6f;
+        /// <summary>The colour-blind aid's mark in the middle of the swatch, which still shows round it.</summary>
+        public const float SymbolSize = 0.5f;
         /// <summary>The done badge on the tile's lower-right corner, its centre this far right and down.</summary>
         public const float TickOffset = 0.38f;
         public const float TickDiameter = 0.5f;
@@ -192,32 +194,35 @@ public static class UILayout
     public static class Pause
     {
         public const float PanelWidth = 760;
-        /// <summary>The panel's height besides its buttons: the title above them, a margin below.</summary>
-        public const float PanelRoom = 300;
-        public const int ButtonCount = 4;
         public static readonly Vector2 TitleOffset = new(0, -110);
         public const float TitleWidth = 700;
         /// <summary>The first button's top edge below the panel's top.</summary>
         public const float FirstButtonFromTop = 250;
+        /// <summary>Between two rows, edge to edge: tighter than the menus' gap, so six rows fit a short window.</summary>
+        public const float RowGap = 34;
+        /// <summary>A switch row is lower than a big button: it is pressed less and says more.</summary>
+        public const float SwitchRowHeight = 112;
+        /// <summary>The panel's height under its last button: the keys and the version.</summary>
+        public const float FootRoom = 150;
 
-        // The sound switch: the label on the left, the knob's track on the right.
-        public const float SoundLabelLeft = 50;
-        /// <summary>The button's width the label leaves to the switch.</summary>
-        public const float SwitchRoom = 250;
-        /// <summary>Share of the button's height.</summary>
-        public const float SoundFontShare = 0.36f;
-        public const float SwitchFromRight = 40;
-        public static readonly Vector2 SwitchSize = new(170, 90);
-        public const float KnobDiameter = 74;
+        // A switch: the label on the left, the knob's track on the right.
+        public const float SoundLabelLeft = 44;
+        /// <summary>The row's width the label leaves to the switch.</summary>
+        public const float SwitchRoom = 240;
+        /// <summary>Share of the big button's height.</summary>
+        public const float SoundFontShare = 0.33f;
+        public const float SwitchFromRight = 30;
+        public static readonly Vector2 SwitchSize = new(160, 84);
+        public const float KnobDiameter = 68;
 
-        /// <summary>Under the panel, not on it.</summary>
-        public static readonly Vector2 HintOffset = new(0, -60);
-        public static readonly Vector2 HintSize = new(900, 60);
-        public const float HintFontSize = 40;
+        /// <summary>In the panel's foot, above its bottom edge.</summary>
+        public static readonly Vector2 HintOffset = new(0, 88);
+        public static readonly Vector2 HintSize = new(720, 50);
+        public const float HintFontSize = 32;
         /// <summary>Small, under the hint.</summary>
-        public static readonly Vector2 VersionOffset = new(0, -115);
-        public static readonly Vector2 VersionSize = new(900, 40);
-        public const float VersionFontSize = 28;
+        public static readonly Vector2 VersionOffset = new(0, 40);
+        public static readonly Vector2 VersionSize = new(720, 36);
+        public const float VersionFontSize = 26;
     }
 
     public static class Loading

@@ -110,49 +110,62 @@ public static partial class UIScreens
         var screen = pause.pauseScreen.transform;
         Img(world, "Dim", screen, st.C("dim")).rectTransform!.Stretch(); // takes the pointer: nothing under the pause screen is pressed
         var button = st.Size("buttonSize");
-        var panelSize = new Vector2(Pause.PanelWidth, Pause.PanelRoom + Pause.ButtonCount * (button.Y + Shared.ButtonGap));
+        var row = new Vector2(button.X, Pause.SwitchRowHeight);
+        // top to bottom: Resume, Restart level, the three switches, Quit; the keys and the version inside the panel's foot,
+        // so the panel hides whatever screen is under it there
+        float rows = 3 * button.Y + 3 * row.Y + 5 * Pause.RowGap;
+        var panelSize = new Vector2(Pause.PanelWidth, Pause.FirstButtonFromTop + rows + Pause.FootRoom);
         var panel = Panel(world, "Panel", screen, Center, Vector2.Zero, panelSize, st.C("panel"), st, Shared.DialogCornerRadius);
         Label(world, "Title", panel, Top, Pause.TitleOffset, new Vector2(Pause.TitleWidth, Shared.DialogTitleHeight), st.T("paused"),
             Shared.DialogTitleFontSize, st.C("text"), bold: true);
 
-        float y = -Pause.FirstButtonFromTop - button.Y / 2;
-        var resume = BigButton(world, "ResumeButton", panel, Top, new Vector2(0, y), button, st.T("resume"), st, "button", "buttonEdge");
+        float top = -Pause.FirstButtonFromTop;
+        float Next(float height)
+        {
+            float centre = top - height / 2;
+            top -= height + Pause.RowGap;
+            return centre;
+        }
+        var resume = BigButton(world, "ResumeButton", panel, Top, new Vector2(0, Next(button.Y)), button, st.T("resume"), st, "button", "buttonEdge");
         resume.button.onClick.AddListener(pause.Resume);
         resume.button.isMain = true;
 
-        y -= button.Y + Shared.ButtonGap;
-        var restart = BigButton(world, "RestartButton", panel, Top, new Vector2(0, y), button, st.T("restart"), st, "button", "buttonEdge");
+        var restart = BigButton(world, "RestartButton", panel, Top, new Vector2(0, Next(button.Y)), button, st.T("restart"), st, "button", "buttonEdge");
         restart.button.onClick.AddListener(pause.OnRestartButtonPressed);
         pause.restartButton = restart.button.gameObject;
 
-        // The sound switch: a wide pill with the label on the left and a sliding knob on the right.
-        y -= button.Y + Shared.ButtonGap;
-        var sound = Node(world, "SoundButton", panel, Top, new Vector2(0, y), button);
-        Img(world, "Face", sound.transform, st.C("switchBack"), button.Y / 2).rectTransform!.Stretch();
-        pause.soundLabel = Label(world, "Label", sound.transform, Left, new Vector2(Pause.SoundLabelLeft, 0),
-            new Vector2(button.X - Pause.SwitchRoom, button.Y), st.T("soundOn"), button.Y * Pause.SoundFontShare, st.C("text"), bold: true,
-            align: TextAnchor.MiddleLeft, pivot: Left);
-        var track = Node(world, "Switch", sound.transform, Right, new Vector2(-Pause.SwitchFromRight, 0), Pause.SwitchSize, pivot: Right);
-        pause.soundTrack = Img(world, "Track", track.transform, st.C("button"), Pause.SwitchSize.Y / 2);
-        pause.soundTrack.rectTransform!.Stretch();
-        pause.soundKnob = Circle(world, "Knob", track.transform, Center, Vector2.Zero, Pause.KnobDiameter, st.C("panel")).rectTransform!;
-        // From the middle to the centre of either round end of the track.
-        pause.knobTravel = (Pause.SwitchSize.X - Pause.SwitchSize.Y) / 2;
-        pause.soundOnColor = st.C("button");
-        pause.soundOffColor = st.C("disabled");
-        pause.soundOnText = st.T("soundOn");
-        pause.soundOffText = st.T("soundOff");
         pause.soundUnavailableText = st.T("soundUnavailable");
-        var soundButton = sound.gameObject.AddComponent<Button>();
-        soundButton.onClick.AddListener(Click);
-        soundButton.onClick.AddListener(pause.OnSoundButtonPressed);
+        pause.musicUnavailableText = st.T("musicUnavailable");
+        Switch(world, st, panel, "SoundButton", Next(row.Y), row, pause.sound, "soundOn", "soundOff", pause.OnSoundButtonPressed);
+        Switch(world, st, panel, "MusicButton", Next(row.Y), row, pause.music, "musicOn", "musicOff", pause.OnMusicButtonPressed);
+        Switch(world, st, panel, "SymbolsButton", Next(row.Y), row, pause.symbols, "symbolsOn", "symbolsOff", pause.OnSymbolsButtonPressed);
 
-        y -= button.Y + Shared.ButtonGap;
-        var quit = BigButton(world, "QuitButton", panel, Top, new Vector2(0, y), button, st.T("quit"), st, "quitButton", "quitButtonEdge");
+        var quit = BigButton(world, "QuitButton", panel, Top, new Vector2(0, Next(button.Y)), button, st.T("quit"), st, "quitButton", "quitButtonEdge");
         quit.button.onClick.AddListener(pause.OnQuitButtonPressed);
-        Label(world, "Hint", panel, Bottom, Pause.HintOffset, Pause.HintSize, st.T("pauseHint"), Pause.HintFontSize, st.C("title"));
-        Label(world, "Version", panel, Bottom, Pause.VersionOffset, Pause.VersionSize, $"PixelTilt {AppVersion.Text}", Pause.VersionFontSize, st.C("title"));
+        Label(world, "Hint", panel, Bottom, Pause.HintOffset, Pause.HintSize, st.T("pauseHint"), Pause.HintFontSize, st.C("text"));
+        Label(world, "Version", panel, Bottom, Pause.VersionOffset, Pause.VersionSize, $"PixelTilt {AppVersion.Text}", Pause.VersionFontSize, st.C("disabledEdge"));
         pause.pauseScreen.gameObject.SetActive(false);
+    }
+
+    /// <summary>An on-off row: a wide pill with the label on the left and a sliding knob on the right.</summary>
+    static void Switch(World world, Style st, Transform panel, string name, float y, Vector2 size, PauseSwitch into, string onKey, string offKey, Action press)
+    {
+        var node = Node(world, name, panel, Top, new Vector2(0, y), size);
+        Img(world, "Face", node.transform, st.C("switchBack"), size.Y / 2).rectTransform!.Stretch();
+        into.label = Label(world, "Label", node.transform, Left, new Vector2(Pause.SoundLabelLeft, 0),
+            new Vector2(size.X - Pause.SwitchRoom, size.Y), st.T(onKey), st.Size("buttonSize").Y * Pause.SoundFontShare, st.C("text"), bold: true,
+            align: TextAnchor.MiddleLeft, pivot: Left);
+        var track = Node(world, "Switch", node.transform, Right, new Vector2(-Pause.SwitchFromRight, 0), Pause.SwitchSize, pivot: Right);
+        into.track = Img(world, "Track", track.transform, st.C("button"), Pause.SwitchSize.Y / 2);
+        into.track.rectTransform!.Stretch();
+        into.knob = Circle(world, "Knob", track.transform, Center, Vector2.Zero, Pause.KnobDiameter, st.C("panel")).rectTransform!;
+        // From the middle to the centre of either round end of the track.
+        into.knobTravel = (Pause.SwitchSize.X - Pause.SwitchSize.Y) / 2;
+        (into.onColor, into.offColor) = (st.C("button"), st.C("disabled"));
+        (into.onText, into.offText) = (st.T(onKey), st.T(offKey));
+        var b = node.gameObject.AddComponent<Button>();
+        b.onClick.AddListener(Click);
+        b.onClick.AddListener(press);
     }
 
     static void BuildHud(World world, Style st, UIManager ui)
@@ -195,6 +208,7 @@ public static partial class UIScreens
             throw st.ui.Error("colorIconSlots", $"must be at least {LevelPictures.MaxColors}, one slot for each colour a level picture may have (is {slots})");
         ui.colorIcons = new Image[slots];
         ui.colorProgressIcons = new Image[slots];
+        ui.colorSymbols = new Image[slots];
         for (int i = 0; i < slots; i++)
         {
             var slot = Node(world, $"ColorSlot{i}", row, Center, Vector2.Zero, new Vector2(icon)).transform;
@@ -208,6 +222,9 @@ public static partial class UIScreens
             progress.fillAmount = 0;
             Circle(world, "Ring", slot, Center, Vector2.Zero, icon * Hud.RingDiameter, st.C("shadow"));
             ui.colorIcons[i] = Circle(world, "Color", slot, Center, Vector2.Zero, icon * Hud.ColorDiameter, Color.White);
+            ui.colorSymbols[i] = Img(world, "Symbol", slot, Color.White);
+            ui.colorSymbols[i].rectTransform!.Place(Center, Vector2.Zero, new Vector2(icon * Hud.SymbolSize));
+            ui.colorSymbols[i].gameObject.SetActive(false);
             // Done: a green badge with a tick on the tile's lower-right corner, the colour still showing.
             var tick = Circle(world, "Tick", slot, Center, new Vector2(icon * Hud.TickOffset, -icon * Hud.TickOffset), icon * Hud.TickDiameter, st.C("button"));
             var mark = Img(world, "Mark", tick.transform, Color.White);

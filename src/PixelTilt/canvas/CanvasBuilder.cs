@@ -9,6 +9,7 @@ using PixelTilt.Platform.Imaging;
 using PixelTilt.Platform.Physics;
 using PixelTilt.Platform.Render;
 using PixelTilt.Platform.Tweening;
+using PixelTilt.UI;
 
 namespace PixelTilt.Canvas;
 
@@ -232,6 +233,7 @@ public class CanvasBuilder : Behaviour
         var holders = world.pools[PoolNames.CellContainers];
         var done = world.pools[PoolNames.DoneGems];
         var pixels = pattern.GetPixels32();
+        bool symbols = GameDatas.colorSymbolsSetting != 0;
         for (int i = 0; i < h; i++)
         {
             for (int j = 0; j < w; j++)
@@ -242,6 +244,7 @@ public class CanvasBuilder : Behaviour
                 {
                     var holder = holders.Spawn(cellContainerPrefab, p, Quaternion.Identity, transform).GetComponent<CellContainer>()!;
                     holder.Initialize(c, s);
+                    holder.SetSymbol(ColorSymbols.Mesh(ColorSymbols.For(colorListByNum.IndexOf(c))), symbols, s);
                     if (!cellContainerDict.TryGetValue(c, out var list))
                     {
                         list = new List<CellContainer>();
@@ -259,6 +262,13 @@ public class CanvasBuilder : Behaviour
                 }
             }
         }
+    }
+
+    /// <summary>Shows or hides the colour-blind aid's marks on every cell still to fill.</summary>
+    public void ShowSymbols(bool shown)
+    {
+        foreach (var list in cellContainerDict.Values)
+            foreach (var holder in list) holder.ShowSymbol(shown);
     }
 
     public void UpdateCoverMeshes()

@@ -19,6 +19,8 @@ public class CellContainer : Behaviour
     public BoxCollider cellCollider = null!;
     public bool hasPlaced;
     public Transform arrowPrefab = null!;
+    /// <summary>The colour-blind aid's mark on the cell, on a child object; shown only while the aid is on.</summary>
+    public MeshFilter? symbolFilter;
 
     [NonSerialized] Transform? arrowTrans;
     /// <summary>The gem this cell caught, and the callback that shrinks it back after its pop; made when the cell is built, not when it fills.</summary>
@@ -43,6 +45,25 @@ public class CellContainer : Behaviour
         coverMeshFilter.transform.localScale = new Vector3(scaleSize, 1f, scaleSize);
         cellCollider.size = new Vector3(scaleSize, 0.3f, scaleSize);
     }
+
+    /// <summary>Puts the colour's mark on the cell, shown or not; a cell <paramref name="cellSize"/> across carries it at <see cref="SymbolShare"/> of that.</summary>
+    public void SetSymbol(Mesh mesh, bool shown, float cellSize)
+    {
+        if (symbolFilter == null) return;
+        symbolFilter.sharedMesh = mesh;
+        // just above the board, under the cover until the colour's peel
+        symbolFilter.transform.localPosition = new Vector3(0f, SymbolLift * cellSize, 0f);
+        symbolFilter.transform.localScale = new Vector3(SymbolShare * cellSize);
+        ShowSymbol(shown);
+    }
+
+    public void ShowSymbol(bool shown)
+    {
+        if (symbolFilter != null && symbolFilter.gameObject.activeSelf != shown) symbolFilter.gameObject.SetActive(shown);
+    }
+
+    /// <summary>The mark's width, share of the cell, and its height over the board, share of the cell.</summary>
+    public const float SymbolShare = 0.62f, SymbolLift = 0.01f;
 
     public void ShowArrow()
     {

@@ -31,6 +31,9 @@ public static class GameDatas
     /// its identity, as <see cref="FinishedPictureKey"/> spells it): the gallery shows those in colour.
     /// </summary>
     public const string FinishedPicturePrefix = "PictureDone.";
+
+    /// <summary>The colour-blind aid's switch: 1 puts a shape on each colour's icon and cells.</summary>
+    public const string ColorSymbolsSettingKey = "ColorSymbolsSetting";
     /// <summary>The highest level a saved value may hold; far beyond play, and clear of the int range when raised.</summary>
     public static readonly int MaxPlayerLevel = 1_000_000_000;
 
@@ -60,6 +63,8 @@ public static class GameDatas
     public static int creditNum { get => store.GetInt(CreditNumKey, 0); set => store.SetInt(CreditNumKey, value); }
     /// <summary>Identity of the picture in progress; see <see cref="LastCanvasHashKey"/>.</summary>
     public static int lastCanvasHash { get => store.GetInt(LastCanvasHashKey, 0); set => store.SetInt(LastCanvasHashKey, value); }
+    /// <summary>Colour-blind aid switch, 1 on; off unless turned on.</summary>
+    public static int colorSymbolsSetting { get => store.GetInt(ColorSymbolsSettingKey, 0); set => store.SetInt(ColorSymbolsSettingKey, value); }
     /// <summary>Level whose finish still has to be logged, 0 when none.</summary>
     public static int pendingFinish { get => store.GetInt(PendingFinishKey, 0); set => store.SetInt(PendingFinishKey, value); }
 

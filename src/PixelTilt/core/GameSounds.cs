@@ -50,6 +50,61 @@ public static class GameSounds
     {
         bool audible = bank.output.audible;
         foreach (var r in Recipes) bank.Register(r.name, audible ? r.make() : [], r.voices, r.pitchJitter);
+        bank.RegisterMusic(audible ? MakeMusic() : []);
+    }
+
+    /// <summary>
+    /// The music's peak: far under the effects' (0.35 to 0.6), so it stays behind them, and the limiter keeps
+    /// this much clear of them while it plays.
+    /// </summary>
+    public const float MusicPeak = 0.12f;
+
+    /// <summary>
+    /// A calm loop of four bars at 92 beats a minute: C, A minor, F and G as a soft pad, a plucked arpeggio over it
+    /// and a round bass on the first and third beat. Every note's tail comes round to the start, so it loops without a seam.
+    /// </summary>
+    public static float[] MakeMusic()
+    {
+        const float beat = 60f / 92f;
+        const int beatsPerBar = 4;
+        // semitones from A4: the chord's three notes, then its bass
+        int[][] chords = [[-9, -5, -2, -21], [-12, -9, -5, -24], [-16, -12, -9, -28], [-14, -10, -7, -26]];
+        float bar = beatsPerBar * beat;
+        var mix = new float[Synth.Samples(chords.Length * bar)];
+        for (int c = 0; c < chords.Length; c++)
+        {
+            var chord = chords[c];
+            float start = c * bar;
+            for (int k = 0; k < 3; k++) Synth.MixAround(mix, Pad(Note(chord[k]), bar + 0.6f), start, 0.5f);
+            Synth.MixAround(mix, Pluck(Note(chord[3]), 1.2f, 600f), start, 0.9f);
+            Synth.MixAround(mix, Pluck(Note(chord[3]), 1.2f, 600f), start + 2 * beat, 0.7f);
+            // up the chord and its octave and back, in eighths
+            int[] arpeggio = [chord[0], chord[1], chord[2], chord[0] + 12, chord[2] + 12, chord[0] + 12, chord[2], chord[1]];
+            for (int i = 0; i < arpeggio.Length; i++)
+                Synth.MixAround(mix, Pluck(Note(arpeggio[i]), 0.7f, 2200f), start + i * beat / 2, i % 2 == 0 ? 0.55f : 0.4f);
+        }
+        Synth.HighPass(mix, 40f);
+        Synth.Normalize(mix, MusicPeak);
+        return mix;
+    }
+
+    static float[] Pad(float hz, float length)
+    {
+        // two sines a hair apart beat slowly against each other, so the chord breathes
+        var t = Synth.Tone(Waveform.Sine, length, hz, hz, 0.6f);
+        Synth.AddTone(t, Waveform.Sine, hz * 1.003f, hz * 1.003f, 0.4f);
+        Synth.AddTone(t, Waveform.Triangle, hz * 2f, hz * 2f, 0.08f);
+        Synth.ApplyEnvelope(t, new Envelope(attack: 0.5f, decay: 0.5f, sustain: 0.7f, release: 0.8f, curve: 2f));
+        return t;
+    }
+
+    static float[] Pluck(float hz, float length, float cutoffHz)
+    {
+        var t = Synth.Tone(Waveform.Triangle, length, hz, hz);
+        Synth.AddTone(t, Waveform.Sine, hz * 2f, hz * 2f, 0.2f);
+        Synth.LowPass(t, cutoffHz);
+        Synth.ApplyEnvelope(t, new Envelope(attack: 0.006f, decay: length, sustain: 0f, release: 0.05f, curve: 5f));
+        return t;
     }
 
     // equal temperament from A4 = 440 Hz

@@ -1,9 +1,7 @@
-using System.Numerics;
 using PixelTilt.Blocks;
 using PixelTilt.Core;
 using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Input;
-using PixelTilt.Platform.Render;
 using PixelTilt.Platform.UI;
 
 namespace PixelTilt.UI;
@@ -11,27 +9,24 @@ namespace PixelTilt.UI;
 /// <summary>
 /// Esc pauses: game time stops (routines, tweens, delayed calls and physics all run on it), the
 /// pointer stops reaching the board, the cup and the block knife, and the pause screen shows
-/// Resume, Restart level, the sound switch and Quit. The UI itself keeps working, since it reads the pointer and
-/// not the clock. Esc again or Resume goes back to where play was.
+/// Resume, Restart level, the sound, music and colour-shape switches and Quit; the music steps back
+/// while it shows. The UI itself keeps working, since it reads the pointer and not the clock. Esc
+/// again or Resume goes back to where play was.
 /// </summary>
 public sealed class PauseMenu : Behaviour
 {
     /// <summary>The pause screen; on top of every other screen.</summary>
     public RectTransform pauseScreen = null!;
-    /// <summary>The sound switch's track, its knob and its label.</summary>
-    public Image soundTrack = null!;
-    public RectTransform soundKnob = null!;
-    public Text soundLabel = null!;
-    /// <summary>The switch's label either way. From scene.json (ui.texts.soundOn, ui.texts.soundOff).</summary>
-    public string soundOnText = "", soundOffText = "";
-    /// <summary>The label when no sound device opened, whatever the switch says. From scene.json (ui.texts.soundUnavailable).</summary>
-    public string soundUnavailableText = "";
+    /// <summary>The switches: sound effects, music and the colour-blind aid's shapes.</summary>
+    public PauseSwitch sound = new(), music = new(), symbols = new();
+    /// <summary>The sound switch's label.</summary>
+    public Text soundLabel => sound.label;
+    /// <summary>The sound and music labels when no sound device opened, whatever the switches say. From scene.json (ui.texts.soundUnavailable, ui.texts.musicUnavailable).</summary>
+    public string soundUnavailableText = "", musicUnavailableText = "";
     /// <summary>False when no sound device opened; the app sets it from its output.</summary>
     public bool soundAvailable = true;
-    /// <summary>The switch's track either way. From scene.json (ui.colors.button, ui.colors.disabled).</summary>
-    public Color soundOnColor, soundOffColor;
-    /// <summary>Knob travel from the middle of the track to either end, UI units.</summary>
-    public float knobTravel = 40f;
+    /// <summary>The music's level while paused, 0 to 1 of its level in play: it steps back behind the pause screen.</summary>
+    public const float MusicPausedLevel = 0.4f;
     /// <summary>The block stage's knife, set when the stage is built; none when the scene has no stage.</summary>
     public BlockKnife? blockKnife;
     /// <summary>The block stage, set with its knife: a picture's restart means nothing while the stage runs.</summary>
@@ -51,16 +46,23 @@ public sealed class PauseMenu : Behaviour
 
     /// <summary>The saved switch: on unless it was turned off.</summary>
     public static bool SoundOn => GameDatas.soundFXSetting != 0;
+    /// <summary>The saved music switch: on unless it was turned off.</summary>
+    public static bool MusicOn => GameDatas.musicSetting != 0;
+    /// <summary>The saved colour-blind aid: off unless it was turned on.</summary>
+    public static bool SymbolsOn => GameDatas.colorSymbolsSetting != 0;
 
     protected override void Start()
     {
         ApplySound();
+        ApplyMusic();
         pauseScreen.gameObject.SetActive(false);
     }
 
     protected override void Update()
     {
         if (input.GetKeyDown(Key.Escape) && back?.Invoke() != true) Toggle();
+        // the music streams: it is fed every frame, paused or not
+        GameManager.instance?.sounds?.Update();
     }
 
     public void Toggle()
@@ -82,7 +84,8 @@ public sealed class PauseMenu : Behaviour
         if (blockKnife is { isDestroyed: false, enabled: true } knife) frozen.Add(knife);
         foreach (var b in frozen) b.enabled = false;
         if (gm?.uiManager?.joyStick != null) gm.uiManager.HideJoyStick();
-        RefreshSwitch();
+        RefreshSwitches();
+        ApplyMusic();
         restartButton?.SetActive(canRestart);
         pauseScreen.gameObject.SetActive(true);
     }
@@ -96,6 +99,7 @@ public sealed class PauseMenu : Behaviour
             if (!b.isDestroyed) b.enabled = true;
         frozen.Clear();
         pauseScreen.gameObject.SetActive(false);
+        ApplyMusic();
     }
 
     /// <summary>The sound switch: flips the saved setting and the sound bank with it.</summary>
@@ -103,6 +107,25 @@ public sealed class PauseMenu : Behaviour
     {
         GameDatas.soundFXSetting = SoundOn ? 0 : 1;
         ApplySound();
+    }
+
+    /// <summary>The music switch: flips the saved setting and the music with it.</summary>
+    public void OnMusicButtonPressed()
+    {
+        GameDatas.musicSetting = MusicOn ? 0 : 1;
+        ApplyMusic();
+        RefreshSwitches();
+    }
+
+    /// <summary>The colour-blind aid's switch: flips the saved setting and the shapes on the icons and the cells with it.</summary>
+    public void OnSymbolsButtonPressed()
+    {
+        GameDatas.colorSymbolsSetting = SymbolsOn ? 0 : 1;
+        var gm = GameManager.instance;
+        gm?.uiManager?.ShowColorSymbols(SymbolsOn);
+        var canvas = gm?.levelController?.currentCanvas;
+        if (canvas is { isDestroyed: false }) canvas.ShowSymbols(SymbolsOn);
+        RefreshSwitches();
     }
 
     /// <summary>Restart level: play goes on (the clock runs again) with the picture built afresh.</summary>
@@ -120,15 +143,21 @@ public sealed class PauseMenu : Behaviour
     {
         var sounds = GameManager.instance?.sounds;
         if (sounds != null) sounds.enabled = SoundOn;
-        RefreshSwitch();
+        RefreshSwitches();
     }
 
-    void RefreshSwitch()
+    void ApplyMusic()
     {
-        bool on = SoundOn;
-        if (soundTrack != null) soundTrack.color = on ? soundOnColor : soundOffColor;
-        if (soundKnob != null) soundKnob.anchoredPosition = new Vector2(on ? knobTravel : -knobTravel, 0f);
-        // the switch still works and is saved, for the next start with a device; the label tells the truth about this one
-        if (soundLabel != null) soundLabel.text = !soundAvailable ? soundUnavailableText : on ? soundOnText : soundOffText;
+        var sounds = GameManager.instance?.sounds;
+        if (sounds == null || !sounds.hasMusic) return;
+        sounds.SetMusicLevel(!MusicOn ? 0f : isPaused ? MusicPausedLevel : 1f);
+    }
+
+    void RefreshSwitches()
+    {
+        // the switches still work and are saved, for the next start with a device; the labels tell the truth about this one
+        sound.Show(SoundOn, soundAvailable ? null : soundUnavailableText);
+        music.Show(MusicOn, soundAvailable ? null : musicUnavailableText);
+        symbols.Show(SymbolsOn);
     }
 }

@@ -67,7 +67,7 @@ public static class UIArt
     }
 
     /// <summary>Fills where the field is below 0 with its colour, with an outline of <paramref name="outline"/> pixels and smoothed edges.</summary>
-    static Texture2D Draw(int w, int h, Func<Vector2, (float d, Color32 fill)> field, float outline, Color32? edge = null)
+    internal static Texture2D Draw(int w, int h, Func<Vector2, (float d, Color32 fill)> field, float outline, Color32? edge = null)
     {
         var ink = edge ?? Ink;
         var tex = new Texture2D(w, h) { smooth = true };

@@ -37,6 +37,8 @@ public class UIManager : Behaviour
     public string teachTiltText = "", teachSteerText = "", teachFinalText = "", teachSliceText = "";
     /// <summary>Colour swatch of each icon slot.</summary>
     public Image[] colorIcons = Array.Empty<Image>();
+    /// <summary>The colour-blind aid's mark over each icon slot's swatch; none in a scene built without them.</summary>
+    public Image[] colorSymbols = Array.Empty<Image>();
     /// <summary>Progress of each icon slot, fill 0 to 1; its parent is the slot.</summary>
     public Image[] colorProgressIcons = Array.Empty<Image>();
     public Image levelProgressBG = null!;
@@ -261,10 +263,19 @@ public class UIManager : Behaviour
             Color32 c = canvas.colorListByNum[i];
             colorIcons[i].texture = c.a == 0 ? UIArt.Checker : null;
             colorIcons[i].color = c.a == 0 ? Color.White : c;
+            if (i < colorSymbols.Length) colorSymbols[i].texture = ColorSymbols.Texture(ColorSymbols.For(i));
             colorProgressIcons[i].fillAmount = i < p ? 1f : 0f;
             slot.localScale = i == p ? new Vector3(1.3f) : Vector3.One;
             slot.gameObject.SetActive(true);
         }
+        ShowColorSymbols(GameDatas.colorSymbolsSetting != 0);
+    }
+
+    /// <summary>Shows or hides the colour-blind aid's marks on the icons.</summary>
+    public void ShowColorSymbols(bool shown)
+    {
+        foreach (var mark in colorSymbols)
+            if (mark.gameObject.activeSelf != shown) mark.gameObject.SetActive(shown);
     }
 
     RectTransform SlotOf(int i) => colorProgressIcons[i].rectTransform!.parentRect!;

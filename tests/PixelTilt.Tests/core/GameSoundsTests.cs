@@ -109,11 +109,18 @@ public class GameSoundsTests(ITestOutputHelper log)
         public int Load(short[] pcm, int sampleRate, int voices) { sounds.Add(pcm); return sounds.Count - 1; }
         public void Play(int handle, float volume, float pitch) => plays.Add((now, handle, volume, pitch));
         public int playCount => plays.Count;
+        // the loop, at the volume it was last set to, sounding from the start
+        int loopHandle = -1;
+        float loopVolume;
+        public int LoadLoop(short[] pcm, int sampleRate) { loopHandle = Load(pcm, sampleRate, 1); return loopHandle; }
+        public void SetLoopVolume(int handle, float volume) => loopVolume = volume;
         public void Dispose() { }
 
         public float[] Mix(float seconds)
         {
             var mix = new float[Synth.Samples(seconds)];
+            if (loopHandle >= 0 && loopVolume > 0f)
+                for (int i = 0; i < mix.Length; i++) mix[i] += loopVolume * sounds[loopHandle][i % sounds[loopHandle].Length] / (float)short.MaxValue;
             foreach (var (at, handle, volume, pitch) in plays)
             {
                 var pcm = sounds[handle];
@@ -133,11 +140,12 @@ public class GameSoundsTests(ITestOutputHelper log)
 
     // The busiest moments of play: a colour's gems landing in their cells in a quick run, its last pop under the chime,
     // and the collect phase's sucks, then the last colour's chime and the fanfare together.
-    static float[] Busy(float ceiling, out int plays)
+    static float[] Busy(float ceiling, out int plays, float music = 0f)
     {
         var output = new MixingFake();
         var bank = new SoundBank(output, clock: () => output.now) { ceiling = ceiling };
         GameSounds.RegisterAll(bank);
+        bank.SetMusicLevel(music);
         // cells catch gems in the physics step, so pops start on frame boundaries, often several in one frame
         var rng = new Random(5);
         for (int frame = 0, pops = 0; pops < 48; frame++)
@@ -169,9 +177,11 @@ public class GameSoundsTests(ITestOutputHelper log)
             log.WriteLine($"{name,-8} peak {Synth.Peak(s):0.000}  rms {Synth.Rms(s):0.000} ({20 * Math.Log10(Synth.Rms(s)):0.0} dBFS)");
         }
         var raw = Busy(float.PositiveInfinity, out int rawPlays);
-        var limited = Busy(new SoundBank(new SilentAudioOutput()).ceiling, out int limitedPlays);
+        float ceiling = new SoundBank(new SilentAudioOutput()).ceiling;
+        var limited = Busy(ceiling, out int limitedPlays);
+        var withMusic = Busy(ceiling, out int musicPlays, music: 1f);
         static int FullScale(float[] b) => b.Count(x => Math.Abs(x) >= 1f);
-        foreach (var (label, mix, plays) in new[] { ("unlimited", raw, rawPlays), ("limited", limited, limitedPlays) })
+        foreach (var (label, mix, plays) in new[] { ("unlimited", raw, rawPlays), ("limited", limited, limitedPlays), ("music on", withMusic, musicPlays) })
             log.WriteLine($"{label,-9} mix: peak {Synth.Peak(mix):0.000}, rms {Synth.Rms(mix):0.000}, full-scale samples {FullScale(mix)}, plays {plays}");
 
         Assert.True(FullScale(raw) > 0, "the scene is meant to clip without the limiter");
@@ -180,5 +190,32 @@ public class GameSoundsTests(ITestOutputHelper log)
         // turned down to fit, not silenced: most plays still go out and the mix keeps most of its loudness
         Assert.True(limitedPlays > rawPlays * 0.6, $"{limitedPlays} of {rawPlays} plays went out");
         Assert.True(Synth.Rms(limited) > Synth.Rms(raw) * 0.5f);
+        // the music keeps its own share clear: the effects over it still never clip
+        Assert.Equal(0, FullScale(withMusic));
+        Assert.True(Synth.Peak(withMusic) <= 0.96f);
+        Assert.True(musicPlays > rawPlays * 0.6, $"{musicPlays} of {rawPlays} plays went out over the music");
+    }
+
+    [Fact]
+    public void The_music_is_a_quiet_seamless_loop_well_under_every_effect()
+    {
+        var music = GameSounds.MakeMusic();
+        float peak = Synth.Peak(music), rms = Synth.Rms(music);
+        log.WriteLine($"music: {Synth.Seconds(music):0.00} s, peak {peak:0.000} ({20 * Math.Log10(peak):0.0} dBFS), rms {rms:0.000} ({20 * Math.Log10(rms):0.0} dBFS)");
+        Assert.InRange(Synth.Seconds(music), 6f, 20f); // a few bars
+        Assert.True(rms > 0.01f, "the music is not heard at all");
+        foreach (var (name, make, _, _) in GameSounds.Recipes)
+        {
+            var s = make();
+            // at least 9 dB under each effect's peak and 6 dB under its loudness
+            Assert.True(peak < Synth.Peak(s) * 0.36f, $"the music's peak {peak} is near {name}'s {Synth.Peak(s)}");
+            Assert.True(rms < Synth.Rms(s) * 0.5f, $"the music's rms {rms} is near {name}'s {Synth.Rms(s)}");
+        }
+        // round the seam the wave moves no more than it does anywhere else: no click where the loop starts again
+        float step = 0f;
+        for (int i = 1; i < music.Length; i++) step = Math.Max(step, Math.Abs(music[i] - music[i - 1]));
+        Assert.True(Math.Abs(music[0] - music[^1]) <= step, $"the loop jumps {Math.Abs(music[0] - music[^1])} at its seam, more than its largest step {step}");
+        Assert.True(Math.Abs(music.Average()) < 0.005f, "the music has a DC offset");
+        Assert.Equal(music, GameSounds.MakeMusic());
     }
 }

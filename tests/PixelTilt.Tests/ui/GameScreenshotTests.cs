@@ -1,4 +1,8 @@
 using System.Diagnostics;
+using PixelTilt.Core;
+using PixelTilt.Platform.Imaging;
+using PixelTilt.Platform.Store;
+using PixelTilt.UI;
 using PixelTilt.Tests.Platform.Render;
 using StbImageSharp;
 using Xunit;
@@ -23,7 +27,7 @@ public sealed class GameScreenshotTests(DisplayFixture fixture, ITestOutputHelpe
         }
     }
 
-    Shot Run(string? phase, int frames, int seconds, string[]? xdotool = null, int width = 540, int height = 960, Action<string>? prepareDataDir = null)
+    Shot Run(string? phase, int frames, int seconds, string[]? xdotool = null, int width = 540, int height = 960, Action<string>? prepareDataDir = null, (string key, int value)[]? saved = null)
     {
         if (fixture.display == null)
         {
@@ -35,6 +39,11 @@ public sealed class GameScreenshotTests(DisplayFixture fixture, ITestOutputHelpe
         {
             var png = Path.Combine(dir.FullName, "shot.png");
             prepareDataDir?.Invoke(dir.FullName);
+            if (saved != null)
+            {
+                using var store = SqliteStore.Open(Path.Combine(dir.FullName, SqliteStore.FileName), m => output.WriteLine(m));
+                foreach (var (key, value) in saved) store.SetInt(key, value);
+            }
             if ((width, height) != (540, 960))
                 File.WriteAllText(Path.Combine(dir.FullName, "window.json"), $"{{\"x\":0,\"y\":0,\"width\":{width},\"height\":{height}}}");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
@@ -168,6 +177,30 @@ public sealed class GameScreenshotTests(DisplayFixture fixture, ITestOutputHelpe
         Assert.True(bottom <= stickTop, $"the board's frame reaches row {bottom}, below the joystick's top at {stickTop}");
         // The board is not shrunk to nothing to get there: it spans most of the free height.
         Assert.True(bottom - top > (stickTop - barBottom) / 2, $"the board spans rows {top} to {bottom} of the free {barBottom} to {stickTop}");
+    }
+
+    /// <summary>The colour shapes are drawn on the open cells, facing the camera above the board, only when switched on.</summary>
+    [SkippableFact]
+    [Trait("Category", "Slow")]
+    public void Colour_shapes_show_on_the_open_cells_only_when_switched_on()
+    {
+        // the marks are unlit, so they keep their ink colour exactly but for their smoothed edges
+        var ink = (Color32)ColorSymbols.BoardInk;
+        int Ink(Shot s)
+        {
+            int n = 0;
+            for (int y = 0; y < s.height; y++)
+                for (int x = 0; x < s.width; x++)
+                {
+                    var (r, g, b) = s.At(x, y);
+                    if (Math.Abs(r - ink.r) <= 6 && Math.Abs(g - ink.g) <= 6 && Math.Abs(b - ink.b) <= 6) n++;
+                }
+            return n;
+        }
+        int on = Ink(Run("board", 3000, 150, saved: [(GameDatas.ColorSymbolsSettingKey, 1)]));
+        int off = Ink(Run("board", 3000, 150));
+        output.WriteLine($"ink pixels: shapes on {on}, off {off}");
+        Assert.True(on > off + 500, $"shapes on show {on} ink pixels, off {off}");
     }
 
     [SkippableFact]

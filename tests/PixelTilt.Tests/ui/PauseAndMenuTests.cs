@@ -117,9 +117,46 @@ public class PauseAndMenuTests
         }
     }
 
+    [Fact]
+    public void MusicPlaysStepsBackWhilePausedAndItsSwitchIsSavedAndReadBackAtStart()
+    {
+        using (var s = SceneFixture.Build(b => b.ReferenceScreen()))
+        {
+            Assert.True(s.sounds.hasMusic);
+            Assert.Equal(1f, s.sounds.musicLevel); // on the menu, from the start
+            s.Tap(Key.Escape);
+            Assert.InRange(s.sounds.musicLevel, 0.1f, 0.6f); // stepped back, still heard
+            Assert.Equal("Music On", s.pause.music.label.text);
+            s.Click(SceneFixture.Element(s.pause.pauseScreen, "MusicButton"));
+            Assert.Equal(0, s.store.GetInt(GameDatas.MusicSettingKey, 1));
+            Assert.Equal(0f, s.sounds.musicLevel);
+            Assert.Equal(0f, s.audio.loopVolumes.Values.Single());
+            Assert.Equal("Music Off", s.pause.music.label.text);
+            Assert.True(s.sounds.enabled, "the music's switch leaves the effects alone");
+            s.Tap(Key.Escape);
+            Assert.Equal(0f, s.sounds.musicLevel);
+        }
+        using (var s = SceneFixture.Build(b => b.ReferenceScreen().Saved(GameDatas.MusicSettingKey, 0)))
+        {
+            Assert.Equal(0f, s.sounds.musicLevel);
+            // no device: the row says so, and the switch is still saved
+            s.pause.soundAvailable = false;
+            s.Tap(Key.Escape);
+            Assert.Equal("No Music", s.pause.music.label.text);
+            s.Click(SceneFixture.Element(s.pause.pauseScreen, "MusicButton"));
+            Assert.Equal(1, s.store.GetInt(GameDatas.MusicSettingKey, 0));
+            Assert.Equal("No Music", s.pause.music.label.text);
+            Assert.Equal(s.pause.music.offColor, s.pause.music.track.color); // greyed: it cannot be heard
+            s.Tap(Key.Escape);
+            Assert.Equal(1f, s.sounds.musicLevel);
+        }
+    }
+
     [Theory]
     [InlineData("ResumeButton")]
     [InlineData("SoundButton")]
+    [InlineData("MusicButton")]
+    [InlineData("SymbolsButton")]
     [InlineData("QuitButton")]
     [InlineData("StartButton")]
     public void EveryButtonClicksOnce(string name)
