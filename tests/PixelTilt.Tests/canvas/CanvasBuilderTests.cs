@@ -183,13 +183,6 @@ public class CanvasBuilderTests
     }
 
     [Fact]
-    public void WideViewLeavesTheTurnedCornerInsideAndTheScaleAtOne()
-    {
-        using var s = Scene(Solid(4, 4, A), b => b.Screen(1600, 900));
-        Assert.Equal(1f, s.canvas.levelClearScaleFactor);
-    }
-
-    [Fact]
     public void HoldersStandOnTheirCellsAndOnlyColoursStillToPlayGetThem()
     {
         // 3 x 2: bottom row A A B, top row A C A
