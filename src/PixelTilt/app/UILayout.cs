@@ -109,6 +109,11 @@ public static class UILayout
         public const float PoleWidth = 5;
         public const float PoleRadius = 2;
 
+        /// <summary>The block stage's level pill, left of its bar with this gap; its digits a share of its height.</summary>
+        public static readonly Vector2 StageLevelSize = new(130, 76);
+        public const float StageLevelGap = 16;
+        public const float StageLevelFontShare = 0.6f;
+
         /// <summary>Room left between the HUD's bands (the bars above, the joystick below) and the board fitted between them.</summary>
         public const float BandMargin = 20;
 

@@ -229,6 +229,14 @@ public static class UIScreens
         ui.progressBar.fillMethod = FillMethod.Horizontal;
         ui.progressBar.fillAmount = 0;
 
+        // The block stage's level, in a pill at its bar's left end; hidden while a picture plays, whose level the menu shows.
+        var badge = Panel(world, "StageLevel", hud, Top,
+            new Vector2(-barSize.X / 2 - Hud.StageLevelGap - Hud.StageLevelSize.X / 2, -st.FromEdge("progressBarFromTop")), Hud.StageLevelSize, st.C("panel"), st,
+            Hud.StageLevelSize.Y / 2);
+        ui.stageLevelText = Label(world, "StageLevelNum", badge, Center, Vector2.Zero, Hud.StageLevelSize, "1", Hud.StageLevelSize.Y * Hud.StageLevelFontShare,
+            st.C("text"), bold: true);
+        badge.gameObject.SetActive(false);
+
         // The joystick: it stays where it is put; only its knob moves.
         float stick = st.F("joystickSize");
         ui.joyStick = Node(world, "JoyStick", hud, Bottom, new Vector2(0, st.FromEdge("joystickFromBottom")), new Vector2(stick));

@@ -48,6 +48,8 @@ public class UIManager : Behaviour
     /// <summary>The joystick's knob; anchored (0, 0) is its rest.</summary>
     public RectTransform controlPoint = null!;
     public Text coinNumText = null!;
+    /// <summary>The block stage's level digits beside its bar; their pill is shown only while the stage runs.</summary>
+    public Text? stageLevelText;
     /// <summary>The coin icon of the counter: flying coins aim at its centre. Falls back to the counter's text.</summary>
     public RectTransform? coinIcon;
     /// <summary>The coin counter's position in screen pixels, origin bottom-left; kept current when the window is resized.</summary>
@@ -312,6 +314,14 @@ public class UIManager : Behaviour
     {
         joyStick.gameObject.SetActive(false);
         controlPoint.anchoredPosition = Vector2.Zero;
+    }
+
+    /// <summary>Shows or hides the block stage's level beside its bar, reading the saved level when shown.</summary>
+    public void ShowStageLevel(bool shown)
+    {
+        if (stageLevelText?.rectTransform?.parentRect is not { } pill) return;
+        if (shown) stageLevelText.text = GameDatas.playerLevel.ToString(CultureInfo.InvariantCulture);
+        pill.gameObject.SetActive(shown);
     }
 
     public void UpdateCoinNum()
