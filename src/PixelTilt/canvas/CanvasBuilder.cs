@@ -458,6 +458,36 @@ public class CanvasBuilder : Behaviour
         var edge = cam.WorldToScreenPoint(transform.position + new Vector3(canvasWidth / 2f * transform.localScale.X, 0f, 0f));
         float spread = MathF.Abs(edge.X - centre.X) * 0.7f;
         GameManager.instance.uiManager.ShowLevelClear(coinsPaid, new Vector2(centre.X, centre.Y), spread);
+        StartCoroutine(Sparkle());
+    }
+
+    /// <summary>Bursts over the finished picture and seconds between them: it twinkles while the coins fly.</summary>
+    const int SparkleBursts = 45;
+    const float SparkleGap = 0.04f;
+    /// <summary>The twinkle's sparks against a cell burst's: big enough to read over a whole picture.</summary>
+    const float SparkleSize = 2.5f;
+
+    /// <summary>
+    /// The finished picture twinkles in its own colours: the cell burst's sparks over one gem after another. It is the
+    /// canvas's own routine, so the next level's build, which destroys the canvas, ends it.
+    /// </summary>
+    IEnumerator Sparkle()
+    {
+        var lc = GameManager.instance.levelController;
+        var gems = new List<GemController>();
+        foreach (var parent in new[] { cellParent, doneCellParent })
+            foreach (var gem in parent.GetComponentsInChildren<GemController>())
+                if (gem.gameObject.activeInHierarchy) gems.Add(gem); // the glass ones have shrunk away
+        if (gems.Count == 0) yield break;
+        for (int i = 0; i < SparkleBursts; i++)
+        {
+            // A prime stride walks the picture evenly and draws nothing from the game's random sequence.
+            var gem = gems[(int)((long)i * 7919 % gems.Count)];
+            // Paler than the gem, or its sparks vanish against it.
+            lc.CellFilled(gem.transform.position + new Vector3(0f, cellSize * 0.3f, 0f), Color.Lerp(gem.gemMeshRenderer.sharedMaterial!.color, Color.White, 0.6f),
+                SparkleSize);
+            yield return new WaitForSeconds(SparkleGap);
+        }
     }
 
     /// <summary>

@@ -70,7 +70,9 @@ public class LevelClearTests
     [Fact]
     public void The_coins_earned_fly_to_the_counter_which_counts_up_to_the_saved_total()
     {
-        using var s = SceneFixture.Build(b => b.Saved(GameDatas.CreditNumKey, 5).InPlay());
+        // Resumed with two colours done, so the picture has finished gems to twinkle over.
+        using var s = SceneFixture.Build(b => b.Saved(GameDatas.CreditNumKey, 5).Saved(GameDatas.CanvasProgressKey, 2).Saved(GameDatas.LastCanvasIdKey, 0).InPlay());
+        Assert.NotEmpty(s.canvas.doneCellParent.children);
         int colours = s.canvas.colorListByNum.Count;
         int total = 5 + CanvasBuilder.CoinsPerColor * colours;
         FinishAndSpin(s);
@@ -81,9 +83,11 @@ public class LevelClearTests
         var target = show.counterCoin.screenRect.center;
         var counts = new List<int>();
         float nearest = float.MaxValue, farthest = 0;
+        int sparks = 0;
         for (int f = 0; f < 300 && show.isShowing; f++)
         {
             s.tw.Frames(1);
+            sparks = Math.Max(sparks, s.lc.cellBurst!.particleCount);
             counts.Add(int.Parse(show.counterText.text));
             foreach (var c in show.coins.Where(c => c.gameObject.activeInHierarchy))
             {
@@ -99,6 +103,7 @@ public class LevelClearTests
         // The coins were seen far out over the picture and right at the counter.
         Assert.True(farthest > 150 && nearest < 30, $"coins flew between {nearest} and {farthest} px of the counter");
         Assert.All(show.coins, c => Assert.False(c.gameObject.activeSelf));
+        Assert.True(sparks >= 2 * PixelTilt.Level.LevelController.CellBurstCount, $"the finished picture hardly twinkled: {sparks} sparks at most");
         Assert.Equal(GameSounds.CoinPitch(show.coins.Length - 1), s.audio.lastPlay!.Value.pitch, 3); // the last ding is the highest
     }
 
