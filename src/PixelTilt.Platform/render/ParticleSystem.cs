@@ -6,7 +6,7 @@ namespace PixelTilt.Platform.Render;
 
 /// <summary>
 /// A burst effect: <see cref="Play"/> emits <see cref="burstCount"/> particles (and keeps emitting
-/// <see cref="rateOverTime"/> a second while playing), <see cref="Emit"/> adds some at once. Particles
+/// <see cref="rateOverTime"/> a second while playing), <see cref="Emit(int)"/> adds some at once. Particles
 /// fly from the object under gravity and drag, spin, and shrink and fade at the end of their life.
 /// Confetti is a palette of colours and flat spinning pieces. Simulated in the frame step, so it
 /// runs the same headless.
@@ -83,7 +83,10 @@ public sealed class ParticleSystem : Component
     public void Clear() => count = 0;
 
     /// <summary>Emits <paramref name="n"/> particles now, up to <see cref="maxParticles"/> alive.</summary>
-    public void Emit(int n)
+    public void Emit(int n) => Emit(n, 1f);
+
+    /// <summary>Emits <paramref name="n"/> particles now, their sizes <paramref name="sizeScale"/> times the system's.</summary>
+    public void Emit(int n, float sizeScale)
     {
         if (n <= 0) return;
         n = Math.Min(n, maxParticles - count);
@@ -99,7 +102,7 @@ public sealed class ParticleSystem : Component
             p.velocity = dir * Lerp(minSpeed, maxSpeed);
             p.age = 0;
             p.lifetime = MathF.Max(0.01f, Lerp(minLifetime, maxLifetime));
-            p.size = Lerp(minSize, maxSize);
+            p.size = Lerp(minSize, maxSize) * sizeScale;
             p.color = palette.Length > 0 ? palette[rng.Next(palette.Length)] : startColor;
             p.axis = RandomDirection();
             p.angle = Lerp(0, 360);

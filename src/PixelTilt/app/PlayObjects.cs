@@ -189,6 +189,12 @@ public static class PlayObjects
         var (whole, stay, fly) = GemMeshes();
         var wholeObject = AddMesh(world.CreateObject("Whole", gem.transform), whole, material, new Vector3(meshScale));
         wholeObject.layer = GameDatas.CellLayer;
+        // The glass colour's outline goes with the whole gem (a split hides both); drawn only while the gem is glass.
+        var rimMaterial = new Material("GlassRim") { color = GlassRimColor, lit = false };
+        var rim = AddMesh(world.CreateObject("GlassRim", wholeObject.transform), InsideOut(whole, GlassRimGrowth), rimMaterial, Vector3.One);
+        rim.layer = GameDatas.CellLayer;
+        var rimRenderer = rim.GetComponent<MeshRenderer>()!;
+        rimRenderer.sharedMaterial = null;
         var stayObject = AddMesh(world.CreateObject("HalfStay", gem.transform), stay, material, new Vector3(meshScale));
         stayObject.layer = GameDatas.CellLayer;
         stayObject.SetActive(false);
@@ -209,11 +215,36 @@ public static class PlayObjects
         gc.halfGemMeshRender = stayObject.GetComponent<MeshRenderer>()!;
         gc.halfGemMeshRender2 = flyObject.GetComponent<MeshRenderer>()!;
         gc.halfGemRigid = flyBody;
+        gc.glassRim = rimRenderer;
+        gc.glassRimMaterial = rimMaterial;
         gc.angleSpeed = g.angleSpeed;
         gc.ySpeed = g.ySpeed;
         gc.xzSpeed = g.xzSpeed;
         gc.startForce = g.startForce;
         return gem;
+    }
+
+    /// <summary>How much bigger than the gem its glass outline's shell is: a thin rim at the gem's size on screen.</summary>
+    public const float GlassRimGrowth = 1.14f;
+
+    /// <summary>The glass outline's flat slate grey: darker than the light board and the glass, so see-through gems keep their shape.</summary>
+    public static readonly Color GlassRimColor = new(0.36f, 0.4f, 0.47f);
+
+    /// <summary>
+    /// <paramref name="mesh"/> grown by <paramref name="growth"/> about its centre with every triangle turned over: drawn behind the
+    /// mesh, only the band past its silhouette shows, an outline without a pass of its own.
+    /// </summary>
+    public static Mesh InsideOut(Mesh mesh, float growth)
+    {
+        var shell = mesh.Clone();
+        shell.name = mesh.name + " outline";
+        var (min, max) = mesh.bounds;
+        var centre = (min + max) / 2f;
+        for (int i = 0; i < shell.vertices.Length; i++) shell.vertices[i] = centre + (shell.vertices[i] - centre) * growth;
+        for (int i = 0; i < shell.triangles.Length; i += 3) (shell.triangles[i + 1], shell.triangles[i + 2]) = (shell.triangles[i + 2], shell.triangles[i + 1]);
+        for (int i = 0; i < shell.normals.Length; i++) shell.normals[i] = -shell.normals[i];
+        shell.MarkChanged();
+        return shell;
     }
 
     /// <summary>

@@ -59,6 +59,8 @@ public static class UILayout
         /// <summary>The face is this much narrower than the rim; it sits a little high.</summary>
         public const float CoinFaceInset = 14;
         public static readonly Vector2 CoinFaceOffset = new(0, 3);
+        /// <summary>The counter's coin diameter the inset and offset above are for; other coins scale them.</summary>
+        public const float CoinReference = 68;
         public const float CoinNumberRightPad = 20;
         /// <summary>The pill's width the number leaves to the coin's inset, the gap after the coin and the right pad.</summary>
         public const float CoinNumberMargins = 40;
@@ -108,6 +110,11 @@ public static class UILayout
         public const float PoleLength = 4.4f;
         public const float PoleWidth = 5;
         public const float PoleRadius = 2;
+
+        /// <summary>The block stage's level pill, left of its bar with this gap; its digits a share of its height.</summary>
+        public static readonly Vector2 StageLevelSize = new(130, 76);
+        public const float StageLevelGap = 16;
+        public const float StageLevelFontShare = 0.6f;
 
         /// <summary>Room left between the HUD's bands (the bars above, the joystick below) and the board fitted between them.</summary>
         public const float BandMargin = 20;
@@ -171,24 +178,27 @@ public static class UILayout
         public const float MessageFontSize = 36;
     }
 
+    /// <summary>
+    /// The level-clear screen keeps to the window's edges so the finished picture shows whole between them:
+    /// the title and its note at the top, the coin counter in its corner, the next-level button at the foot.
+    /// </summary>
     public static class LevelClear
     {
-        public static readonly Vector2 PanelOffset = new(0, 60);
-        public static readonly Vector2 PanelSize = new(840, 700);
-        // Three stars over the panel's top edge, the middle one bigger and higher.
-        public const float StarSpacing = 170;
-        public const float MiddleStar = 170;
-        public const float SideStar = 130;
-        public const float MiddleStarY = 30;
-        public const float SideStarY = -10;
-        public const float StarFaceInset = 22;
-        public static readonly Vector2 StarFaceOffset = new(0, 4);
-        public const float TextWidth = 800;
-        public static readonly Vector2 TitleOffset = new(0, -190);
-        public static readonly Vector2 NoteOffset = new(0, -300);
+        public const float TextWidth = 900;
+        /// <summary>Centres below the screen's top.</summary>
+        public const float TitleFromTop = 190, NoteFromTop = 282;
+        public static readonly Vector2 TitleShadowOffset = new(5, -7);
         public const float NoteHeight = 70;
         public const float NoteFontSize = 48;
-        public static readonly Vector2 NextButtonOffset = new(0, 140);
+        /// <summary>The button's centre above the screen's bottom.</summary>
+        public const float NextButtonFromBottom = 210;
+        /// <summary>Room kept between the title's note or the button's top and the finished picture.</summary>
+        public const float PictureMargin = 20;
+
+        // The coins earned fly from the picture to the counter, one after another.
+        /// <summary>At most this many coins fly, however many are earned; each carries its share.</summary>
+        public const int FlyingCoins = 12;
+        public const float FlyingCoinSize = 84;
     }
 
     public static class Pause

@@ -173,20 +173,7 @@ public static partial class UIScreens
         var hud = ui.hudMenu.transform;
         float icon = st.F("iconSize");
 
-        // Coin counter: a pill in the top-right corner with the coin and the saved count.
-        var pillSize = st.Size("coinCounterSize");
-        float margin = st.FromEdge("coinCounterFromCorner");
-        var counter = Panel(world, "CoinCounter", hud, TopRight, new Vector2(-margin, -margin), pillSize, st.C("panel"), st, pillSize.Y / 2, pivot: TopRight);
-        float coin = pillSize.Y - 2 * Hud.CoinInset;
-        var coinIcon = Node(world, "CoinIcon", counter, Left, new Vector2(Hud.CoinInset + coin / 2, 0), new Vector2(coin));
-        Circle(world, "Rim", coinIcon.transform, Center, Vector2.Zero, coin, st.C("coinRim"));
-        Circle(world, "Face", coinIcon.transform, Center, Hud.CoinFaceOffset, coin - Hud.CoinFaceInset, st.C("coin"));
-        Shine(world, coinIcon.transform, coin);
-        ui.coinIcon = coinIcon;
-        ui.coinNumText = Label(world, "CoinNum", counter, Right, new Vector2(-Hud.CoinNumberRightPad, 0),
-            new Vector2(pillSize.X - coin - Hud.CoinNumberMargins, pillSize.Y),
-            GameDatas.creditNum.ToString(System.Globalization.CultureInfo.InvariantCulture), pillSize.Y * Hud.CoinNumberFontShare, st.C("text"), bold: true,
-            pivot: Right);
+        (ui.coinIcon, ui.coinNumText) = CoinCounter(world, st, hud);
 
         // One line at the foot while saved progress waits for another program's lock to go.
         ui.savePendingNote = Label(world, "SavePendingNote", hud, Bottom, new Vector2(0, Hud.SaveNoteFromBottom), Hud.SaveNoteSize,
@@ -261,6 +248,14 @@ public static partial class UIScreens
         ui.progressBar.fillMethod = FillMethod.Horizontal;
         ui.progressBar.fillAmount = 0;
 
+        // The block stage's level, in a pill at its bar's left end; hidden while a picture plays, whose level the menu shows.
+        var badge = Panel(world, "StageLevel", hud, Top,
+            new Vector2(-barSize.X / 2 - Hud.StageLevelGap - Hud.StageLevelSize.X / 2, -st.FromEdge("progressBarFromTop")), Hud.StageLevelSize, st.C("panel"), st,
+            Hud.StageLevelSize.Y / 2);
+        ui.stageLevelText = Label(world, "StageLevelNum", badge, Center, Vector2.Zero, Hud.StageLevelSize, "1", Hud.StageLevelSize.Y * Hud.StageLevelFontShare,
+            st.C("text"), bold: true);
+        badge.gameObject.SetActive(false);
+
         // The joystick: it stays where it is put; only its knob moves.
         float stick = st.F("joystickSize");
         ui.joyStick = Node(world, "JoyStick", hud, Bottom, new Vector2(0, st.FromEdge("joystickFromBottom")), new Vector2(stick));
@@ -277,6 +272,30 @@ public static partial class UIScreens
 
         // The HUD only shows: the finger on the board must reach the board, not the bars.
         foreach (var g in ui.hudMenu.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) g.raycastTarget = false;
+    }
+
+    /// <summary>The coin counter: a pill in the top-right corner with the coin and the saved count; returns the coin and the number.</summary>
+    static (RectTransform coin, Text number) CoinCounter(World world, Style st, Transform parent)
+    {
+        var pillSize = st.Size("coinCounterSize");
+        float margin = st.FromEdge("coinCounterFromCorner");
+        var counter = Panel(world, "CoinCounter", parent, TopRight, new Vector2(-margin, -margin), pillSize, st.C("panel"), st, pillSize.Y / 2, pivot: TopRight);
+        float coin = pillSize.Y - 2 * Hud.CoinInset;
+        var coinIcon = Node(world, "CoinIcon", counter, Left, new Vector2(Hud.CoinInset + coin / 2, 0), new Vector2(coin));
+        Coin(world, coinIcon.transform, coin, st);
+        var number = Label(world, "CoinNum", counter, Right, new Vector2(-Hud.CoinNumberRightPad, 0),
+            new Vector2(pillSize.X - coin - Hud.CoinNumberMargins, pillSize.Y),
+            GameDatas.creditNum.ToString(System.Globalization.CultureInfo.InvariantCulture), pillSize.Y * Hud.CoinNumberFontShare, st.C("text"), bold: true,
+            pivot: Right);
+        return (coinIcon, number);
+    }
+
+    /// <summary>A coin of the given diameter drawn into <paramref name="parent"/>: the rim, the face a little high, the gleam.</summary>
+    static void Coin(World world, Transform parent, float diameter, Style st)
+    {
+        Circle(world, "Rim", parent, Center, Vector2.Zero, diameter, st.C("coinRim"));
+        Circle(world, "Face", parent, Center, Hud.CoinFaceOffset * (diameter / Hud.CoinReference), diameter - Hud.CoinFaceInset * (diameter / Hud.CoinReference), st.C("coin"));
+        Shine(world, parent, diameter);
     }
 
     static RectTransform BuildTeach(World world, Style st, Transform parent)
@@ -390,24 +409,38 @@ public static partial class UIScreens
     static void BuildLevelClear(World world, Style st, UIManager ui, BlockStageButton blockStageButton)
     {
         var screen = ui.gameOverMenu.transform;
-        Img(world, "Dim", screen, st.C("dim")).rectTransform!.Stretch(); // also keeps the pointer off the board
-        var panel = Panel(world, "Panel", screen, Center, LevelClear.PanelOffset, LevelClear.PanelSize, st.C("panel"), st, Shared.DialogCornerRadius);
-        // A ribbon of three stars over the panel's top edge.
-        for (int i = -1; i <= 1; i++)
+        // Nothing dims the finished picture; the clear catcher still keeps the pointer off the board.
+        Img(world, "PointerCatcher", screen, Color.Clear).rectTransform!.Stretch();
+        var titleSize = new Vector2(LevelClear.TextWidth, Shared.DialogTitleHeight);
+        Label(world, "TitleShadow", screen, Top, new Vector2(0, -LevelClear.TitleFromTop) + LevelClear.TitleShadowOffset, titleSize, st.T("levelClear"),
+            Shared.DialogTitleFontSize, st.C("titleShadow"), bold: true);
+        Label(world, "Title", screen, Top, new Vector2(0, -LevelClear.TitleFromTop), titleSize, st.T("levelClear"), Shared.DialogTitleFontSize, st.C("accent"), bold: true);
+        Label(world, "Note", screen, Top, new Vector2(0, -LevelClear.NoteFromTop), new Vector2(LevelClear.TextWidth, LevelClear.NoteHeight), st.T("levelClearNote"),
+            LevelClear.NoteFontSize, st.C("title"));
+
+        // The HUD is put away; the screen has its own counter in the same corner for the coins to land on.
+        var (coin, number) = CoinCounter(world, st, screen);
+        var show = screen.gameObject.AddComponent<LevelClearShow>();
+        (show.counterCoin, show.counterText) = (coin, number);
+        ui.levelClearShow = show;
+        show.coins = new RectTransform[LevelClear.FlyingCoins];
+        for (int i = 0; i < show.coins.Length; i++)
         {
-            float size = i == 0 ? LevelClear.MiddleStar : LevelClear.SideStar;
-            var star = Circle(world, $"Star{i + 1}", panel, Top, new Vector2(i * LevelClear.StarSpacing, i == 0 ? LevelClear.MiddleStarY : LevelClear.SideStarY), size,
-                st.C("coinRim"));
-            Circle(world, "Face", star.transform, Center, LevelClear.StarFaceOffset, size - LevelClear.StarFaceInset, st.C("coin"));
-            Shine(world, star.transform, size);
+            var flyer = Node(world, $"FlyingCoin{i}", screen, Vector2.Zero, Vector2.Zero, new Vector2(LevelClear.FlyingCoinSize));
+            Coin(world, flyer.transform, LevelClear.FlyingCoinSize, st);
+            foreach (var g in flyer.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) g.raycastTarget = false;
+            flyer.gameObject.SetActive(false);
+            show.coins[i] = flyer;
         }
-        Label(world, "Title", panel, Top, LevelClear.TitleOffset, new Vector2(LevelClear.TextWidth, Shared.DialogTitleHeight), st.T("levelClear"),
-            Shared.DialogTitleFontSize, st.C("accent"), bold: true);
-        Label(world, "Note", panel, Top, LevelClear.NoteOffset, new Vector2(LevelClear.TextWidth, LevelClear.NoteHeight), st.T("levelClearNote"),
-            LevelClear.NoteFontSize, st.C("text"));
-        var next = BigButton(world, "NextLevelButton", panel, Bottom, LevelClear.NextButtonOffset, st.Size("buttonSize"), st.T("nextLevel"), st, "button", "buttonEdge");
+
+        var button = st.Size("buttonSize");
+        var next = BigButton(world, "NextLevelButton", screen, Bottom, new Vector2(0, LevelClear.NextButtonFromBottom), button, st.T("nextLevel"), st, "button", "buttonEdge");
         next.button.onClick.AddListener(() => blockStageButton.OnNextLevelPressed(ui));
         next.button.isMain = true;
+
+        // The finished picture is shrunk, when it must be, to stand between the note and the button.
+        ui.clearTopBand = LevelClear.NoteFromTop + LevelClear.NoteHeight / 2 + LevelClear.PictureMargin;
+        ui.clearBottomBand = LevelClear.NextButtonFromBottom + button.Y / 2 + LevelClear.PictureMargin;
     }
 
     // ---- building blocks ----

@@ -92,9 +92,10 @@ public sealed class BlockStageRunner : Behaviour
         var ui = gm.uiManager;
         if (ui.mainMenu != null) ui.mainMenu.gameObject.SetActive(false);
         if (ui.hudMenu != null) ui.hudMenu.gameObject.SetActive(true);
-        // the picture's colour icons say nothing about blocks: the stage shows its own bar only, and they come back with the picture
+        // the picture's colour icons say nothing about blocks: the stage shows its own bar and its level, and they come back with the picture
         foreach (var icon in ui.colorProgressIcons)
             if (icon.rectTransform?.parentRect is { } slot) Hide(slot.gameObject);
+        ui.ShowStageLevel(true);
         ui.UpdateProgressBar(0f);
         gm.gameState = GameState.Playing;
         return true;
@@ -128,6 +129,7 @@ public sealed class BlockStageRunner : Behaviour
         isRunning = false;
         stagesEnded++;
         gm.uiManager.EndHint();
+        gm.uiManager.ShowStageLevel(false);
         gm.uiManager.OnNextLevelButtonPressed();
     }
 

@@ -94,20 +94,4 @@ public readonly struct CameraFit
         var pos = fit.cameraPosition - up * (shift * depth * tanHalf);
         return new CameraFit(fit.viewDistance, fit.viewHeight, fit.edgeRay, fit.groundStrip, fit.q, fit.pullBack, pos);
     }
-
-    /// <summary>
-    /// The canvas's left-top outer corner turned 30° about the vertical towards −x, as the spin leaves it,
-    /// measured from the world origin.
-    /// </summary>
-    public static Vector3 TurnedCorner(float canvasWidth, float canvasHeight)
-    {
-        float theta = MathF.Atan2(canvasHeight, canvasWidth) * RadToDeg;
-        float d = MathF.Sqrt(canvasWidth * canvasWidth + canvasHeight * canvasHeight);
-        float c = MathF.Cos((theta - 30f) * DegToRad), s = MathF.Sin((theta - 30f) * DegToRad);
-        return new Vector3(-0.5f * d * c, 0f, 0.5f * d * s);
-    }
-
-    /// <summary>Scale at the end of the spin: shrinks the canvas when the turned corner leaves the view on the left.</summary>
-    public static float LevelClearScale(float viewportX)
-        => viewportX < 0f ? 0.98f / (1f - 2f * viewportX) : 1f; // NaN compares false and gives 1
 }

@@ -62,6 +62,8 @@ public class CanvasBuilder : Behaviour
     [NonSerialized] int activeCellNum;
     [NonSerialized] float maxHeightFactor;
     [NonSerialized] float cameraTiltAngle;
+    /// <summary>Coins the finish paid, which fly on the level-clear screen; none for a picture played once.</summary>
+    [NonSerialized] int coinsPaid;
     // combine entries reused between colours, so a rebuild allocates only the meshes
     [NonSerialized] List<CombineInstance> combineScratch = new();
 
@@ -185,9 +187,45 @@ public class CanvasBuilder : Behaviour
         var knife = pc.knifeTrans;
         knife.position = new Vector3(0f, knife.position.Y, pc.knifeStartZPos);
 
-        var corner = CameraFit.TurnedCorner(canvasWidth, canvasHeight);
-        levelClearScaleFactor = CameraFit.LevelClearScale(cam.WorldToViewportPoint(corner).X);
+        levelClearScaleFactor = ClearScale(cam);
     }
+
+    /// <summary>Degrees the finished picture spins about the vertical; it ends turned 30° from square.</summary>
+    const float SpinDegrees = 1050f;
+
+    /// <summary>
+    /// Scale at the end of the spin: the largest, up to 1, at which the turned picture, its frame and a
+    /// gem's height over it stand inside the window's sides and between the level-clear screen's bands.
+    /// </summary>
+    float ClearScale(Camera cam)
+    {
+        var (top, bottom) = GameManager.instance.uiManager?.ClearBandShares() ?? (0f, 0f);
+        var turn = EulerMath.FromEuler(0f, SpinDegrees, 0f);
+        var centre = transform.position;
+        bool Fits(float scale)
+        {
+            foreach (float x in (ReadOnlySpan<float>)[-0.5f, 0.5f])
+                foreach (float z in (ReadOnlySpan<float>)[-0.5f, 0.5f])
+                    foreach (float y in (ReadOnlySpan<float>)[0f, cellSize])
+                    {
+                        var p = cam.WorldToViewportPoint(centre + Vector3.Transform(new Vector3(x * canvasWidth, y, z * canvasHeight) * scale, turn));
+                        if (!(p.Z > 0f && p.X >= ClearSideMargin && p.X <= 1f - ClearSideMargin && p.Y >= bottom && p.Y <= 1f - top)) return false;
+                    }
+            return true;
+        }
+        if (Fits(1f)) return 1f;
+        float lo = 0f, hi = 1f; // a smaller picture only moves in towards its centre: halve the range to the largest that fits
+        for (int i = 0; i < 16; i++)
+        {
+            float mid = (lo + hi) / 2f;
+            if (Fits(mid)) lo = mid;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    /// <summary>Share of the window's width kept free at either side of the finished picture.</summary>
+    const float ClearSideMargin = 0.01f;
 
     /// <summary>Fits the camera again after a resize; the knife's run is left alone while it cuts.</summary>
     void FitCamera()
@@ -255,10 +293,7 @@ public class CanvasBuilder : Behaviour
                 else
                 {
                     var gem = done.Spawn(doneCellPrefab, p, Quaternion.Identity, doneCellParent).GetComponent<GemController>()!;
-                    var mat = colorMaterialDict[c];
-                    gem.gemMeshRenderer.sharedMaterial = mat;
-                    gem.halfGemMeshRender.sharedMaterial = mat;
-                    gem.halfGemMeshRender2.sharedMaterial = mat;
+                    gem.Initialized01(colorMaterialDict[c]);
                 }
             }
         }
@@ -394,7 +429,8 @@ public class CanvasBuilder : Behaviour
         {
             isCanvasCompleted = true;
             // The coins earned go in the same commit as the level, so a kill never pays twice or not at all.
-            GameDatas.SavePictureFinished(GameDatas.playerLevel, CoinsPerColor * colorListByNum.Count);
+            coinsPaid = CoinsPerColor * colorListByNum.Count;
+            GameDatas.SavePictureFinished(GameDatas.playerLevel, coinsPaid);
             GameManager.instance.uiManager?.UpdateCoinNum();
             GameAnalytics.LogPendingFinish();
         }
@@ -416,12 +452,52 @@ public class CanvasBuilder : Behaviour
         yield return new WaitForSeconds(0.3f);
         FillCells();
         var gm = GameManager.instance;
-        transform.TweenRotateBy(new Vector3(0f, 1050f, 0f), 2f)
+        transform.TweenRotateBy(new Vector3(0f, SpinDegrees, 0f), 2f)
             .SetEase(Ease.OutBack)
-            .OnComplete(gm.uiManager.ShowLevelClear);
+            .OnComplete(ShowLevelClear);
         if (levelClearScaleFactor < 1f)
             transform.TweenScale(new Vector3(levelClearScaleFactor), 1.5f);
         gm.levelController.LevelClear();
+    }
+
+    /// <summary>The level-clear screen, the coins this picture paid flying from it to the counter.</summary>
+    void ShowLevelClear()
+    {
+        var cam = GameManager.instance.mainCamera;
+        var centre = cam.WorldToScreenPoint(transform.position);
+        var edge = cam.WorldToScreenPoint(transform.position + new Vector3(canvasWidth / 2f * transform.localScale.X, 0f, 0f));
+        float spread = MathF.Abs(edge.X - centre.X) * 0.7f;
+        GameManager.instance.uiManager.ShowLevelClear(coinsPaid, new Vector2(centre.X, centre.Y), spread);
+        StartCoroutine(Sparkle());
+    }
+
+    /// <summary>Bursts over the finished picture and seconds between them: it twinkles while the coins fly.</summary>
+    const int SparkleBursts = 45;
+    const float SparkleGap = 0.04f;
+    /// <summary>The twinkle's sparks against a cell burst's: big enough to read over a whole picture.</summary>
+    const float SparkleSize = 2.5f;
+
+    /// <summary>
+    /// The finished picture twinkles in its own colours: the cell burst's sparks over one gem after another. It is the
+    /// canvas's own routine, so the next level's build, which destroys the canvas, ends it.
+    /// </summary>
+    IEnumerator Sparkle()
+    {
+        var lc = GameManager.instance.levelController;
+        var gems = new List<GemController>();
+        foreach (var parent in new[] { cellParent, doneCellParent })
+            foreach (var gem in parent.GetComponentsInChildren<GemController>())
+                if (gem.gameObject.activeInHierarchy) gems.Add(gem); // the glass ones have shrunk away
+        if (gems.Count == 0) yield break;
+        for (int i = 0; i < SparkleBursts; i++)
+        {
+            // A prime stride walks the picture evenly and draws nothing from the game's random sequence.
+            var gem = gems[(int)((long)i * 7919 % gems.Count)];
+            // Paler than the gem, or its sparks vanish against it.
+            lc.CellFilled(gem.transform.position + new Vector3(0f, cellSize * 0.3f, 0f), Color.Lerp(gem.gemMeshRenderer.sharedMaterial!.color, Color.White, 0.6f),
+                SparkleSize);
+            yield return new WaitForSeconds(SparkleGap);
+        }
     }
 
     /// <summary>

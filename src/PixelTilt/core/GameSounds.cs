@@ -19,6 +19,9 @@ public static class GameSounds
     /// <summary>A button is pressed.</summary>
     public const string Click = "Click";
 
+    /// <summary>A coin earned lands on the counter; played higher for each coin after the first.</summary>
+    public const string Coin = "Coin";
+
     /// <summary>The collect cup takes a gem; played higher for each gem taken in a row.</summary>
     public const string Suck = "Suck";
 
@@ -34,7 +37,14 @@ public static class GameSounds
         (Fanfare, MakeFanfare, 1, 0f),
         (Click, MakeClick, 3, 0.03f),
         (Suck, MakeSuck, 4, 0.03f),
+        (Coin, MakeCoin, 4, 0f),
     ];
+
+    /// <summary>Semitones <see cref="Coin"/> climbs per coin landed, and the most it climbs: an octave.</summary>
+    public const float CoinStep = 1f, CoinTop = 12f;
+
+    /// <summary>Pitch of <see cref="Coin"/> for the coin landing after <paramref name="landed"/> others.</summary>
+    public static float CoinPitch(int landed) => MathF.Pow(2f, Math.Min(landed * CoinStep, CoinTop) / 12f);
 
     /// <summary>Semitones <see cref="Suck"/> climbs per gem taken, and the most it climbs: an octave and a fifth.</summary>
     public const float SuckStep = 0.5f, SuckTop = 19f;
@@ -201,6 +211,23 @@ public static class GameSounds
         Synth.ApplyEnvelope(air, new Envelope(attack: 0.06f, decay: 0f, sustain: 1f, release: 0.07f, curve: 3f));
         Synth.Normalize(air, 0.35f);
         return air;
+    }
+
+    /// <summary>A small bright ding: a high bell partial set, struck hard and gone in a quarter of a second, so a run of them sparkles.</summary>
+    public static float[] MakeCoin()
+    {
+        const float length = 0.26f;
+        float hz = Note(19); // E6
+        (float ratio, float level, float fade)[] partials = [(1f, 1f, 0.24f), (2f, 0.3f, 0.12f), (3.01f, 0.12f, 0.06f)];
+        var ding = new float[Synth.Samples(length)];
+        foreach (var (ratio, level, fade) in partials)
+        {
+            var p = Synth.Tone(Waveform.Sine, fade, hz * ratio, hz * ratio, level);
+            Synth.ApplyEnvelope(p, new Envelope(attack: 0.002f, decay: fade, sustain: 0f, release: 0.015f, curve: 4f));
+            Synth.Mix(ding, p);
+        }
+        Synth.Normalize(ding, 0.4f);
+        return ding;
     }
 
     /// <summary>A short, dry tick: a high sine blip with a touch of filtered noise for the edge.</summary>

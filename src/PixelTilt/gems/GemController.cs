@@ -33,6 +33,12 @@ public class GemController : Behaviour
     public float targetRadius;
     /// <summary>Force on a poured gem when it is spawned, newtons. From scene.json (gems.startForce).</summary>
     public Vector3 startForce;
+    /// <summary>
+    /// The glass colour's outline: a shell a little larger than the whole gem, drawn inside out so only its dark
+    /// rim shows round the gem; it carries <see cref="glassRimMaterial"/> on glass gems and nothing on the others.
+    /// </summary>
+    public MeshRenderer? glassRim;
+    public Material? glassRimMaterial;
     public bool isCollectting;
     public bool isPulsing;
     public bool isSplited;
@@ -77,21 +83,23 @@ public class GemController : Behaviour
         transform.localScale = new Vector3(PooledScale);
     }
 
-    public void Initialized01(Material newMat)
-    {
-        gemMeshRenderer.sharedMaterial = newMat;
-        halfGemMeshRender.sharedMaterial = newMat;
-        halfGemMeshRender2.sharedMaterial = newMat;
-    }
+    public void Initialized01(Material newMat) => Dress(newMat);
 
     public void Initialized(Material newMat)
     {
         gemRigid.isKinematic = false;
         gemCollider.enabled = true;
-        gemMeshRenderer.sharedMaterial = newMat;
+        Dress(newMat);
         gemRigid.AddForce(startForce, ForceMode.Force);
+    }
+
+    /// <summary>The whole gem and both halves in <paramref name="newMat"/>; a glass gem gets its outline, the others none.</summary>
+    void Dress(Material newMat)
+    {
+        gemMeshRenderer.sharedMaterial = newMat;
         halfGemMeshRender.sharedMaterial = newMat;
         halfGemMeshRender2.sharedMaterial = newMat;
+        if (glassRim != null) glassRim.sharedMaterial = newMat.color == ClearGlass ? glassRimMaterial : null;
     }
 
     public void SetMat(Material newMat) => gemMeshRenderer.sharedMaterial = newMat;

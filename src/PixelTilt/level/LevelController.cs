@@ -250,14 +250,14 @@ public sealed class LevelController : Behaviour
         GameManager.instance.sounds?.Play(GameSounds.Fanfare);
     }
 
-    /// <summary>A small burst of the cell's colour where a gem has just filled it.</summary>
-    public void CellFilled(Vector3 at, Color color)
+    /// <summary>A small burst of the cell's colour where a gem has just filled it; the finished picture's twinkle uses bigger sparks.</summary>
+    public void CellFilled(Vector3 at, Color color, float sizeScale = 1f)
     {
         if (cellBurst == null) return;
         // the sparks live in world space, so moving the one system between cells leaves earlier bursts where they were
         cellBurst.transform.position = at;
         cellBurst.startColor = color;
-        cellBurst.Emit(CellBurstCount);
+        cellBurst.Emit(CellBurstCount, sizeScale);
     }
 
     public void ColorClear()

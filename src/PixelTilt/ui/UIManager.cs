@@ -50,6 +50,8 @@ public class UIManager : Behaviour
     /// <summary>The joystick's knob; anchored (0, 0) is its rest.</summary>
     public RectTransform controlPoint = null!;
     public Text coinNumText = null!;
+    /// <summary>The block stage's level digits beside its bar; their pill is shown only while the stage runs.</summary>
+    public Text? stageLevelText;
     /// <summary>The coin icon of the counter: flying coins aim at its centre. Falls back to the counter's text.</summary>
     public RectTransform? coinIcon;
     /// <summary>The coin counter's position in screen pixels, origin bottom-left; kept current when the window is resized.</summary>
@@ -61,6 +63,10 @@ public class UIManager : Behaviour
     public const float SaveRetrySeconds = 3f;
     /// <summary>The HUD's bands, UI units from the top and the bottom edge: the board is fitted between them.</summary>
     public float hudTopBand, hudBottomBand;
+    /// <summary>The level-clear screen's bands, UI units from the top and the bottom edge: the finished picture stands between them.</summary>
+    public float clearTopBand, clearBottomBand;
+    /// <summary>The level-clear screen's coins and counter.</summary>
+    public LevelClearShow? levelClearShow;
 
     [NonSerialized] int fittedScreenVersion = -1;
     [NonSerialized] float nextSaveRetry;
@@ -96,12 +102,17 @@ public class UIManager : Behaviour
     }
 
     /// <summary>The HUD's top and bottom bands as shares of the screen's height at the current scale.</summary>
-    public (float top, float bottom) HudBandShares()
+    public (float top, float bottom) HudBandShares() => BandShares(hudTopBand, hudBottomBand);
+
+    /// <summary>The level-clear screen's top and bottom bands as shares of the screen's height at the current scale.</summary>
+    public (float top, float bottom) ClearBandShares() => BandShares(clearTopBand, clearBottomBand);
+
+    (float top, float bottom) BandShares(float top, float bottom)
     {
         if (canvasScaler == null || screen.height <= 0) return (0f, 0f);
         if (screen.version != fittedScreenVersion) FitToScreen();
         float f = canvasScaler.ScaleFactorFor(screen.width, screen.height) / screen.height;
-        return (hudTopBand * f, hudBottomBand * f);
+        return (top * f, bottom * f);
     }
 
     void UpdateCoinPosition()
@@ -146,11 +157,18 @@ public class UIManager : Behaviour
         gm.levelController.StartPlay();
     }
 
-    public void ShowLevelClear()
+    public void ShowLevelClear() => ShowLevelClear(0, Vector2.Zero, 0f);
+
+    /// <summary>
+    /// The level-clear screen, with <paramref name="coinsEarned"/> coins (saved already) flying from around
+    /// <paramref name="fromScreen"/> (screen pixels, within <paramref name="spreadPixels"/>) to its counter.
+    /// </summary>
+    public void ShowLevelClear(int coinsEarned, Vector2 fromScreen, float spreadPixels)
     {
         EndHint();
         Show(hudMenu, false);
         Show(gameOverMenu, true);
+        levelClearShow?.Begin(coinsEarned, fromScreen, spreadPixels);
     }
 
     public void OnNextLevelButtonPressed()
@@ -309,5 +327,18 @@ public class UIManager : Behaviour
         controlPoint.anchoredPosition = Vector2.Zero;
     }
 
-    public void UpdateCoinNum() => coinNumText.text = GameDatas.creditNum.ToString(CultureInfo.InvariantCulture);
+    /// <summary>Shows or hides the block stage's level beside its bar, reading the saved level when shown.</summary>
+    public void ShowStageLevel(bool shown)
+    {
+        if (stageLevelText?.rectTransform?.parentRect is not { } pill) return;
+        if (shown) stageLevelText.text = GameDatas.playerLevel.ToString(CultureInfo.InvariantCulture);
+        pill.gameObject.SetActive(shown);
+    }
+
+    public void UpdateCoinNum()
+    {
+        coinNumText.text = GameDatas.creditNum.ToString(CultureInfo.InvariantCulture);
+        // Coins of the block stage land while its clear screen shows: its counter follows them.
+        if (levelClearShow != null && levelClearShow.gameObject.activeInHierarchy) levelClearShow.ShowCount();
+    }
 }

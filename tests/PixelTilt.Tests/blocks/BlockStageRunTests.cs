@@ -67,6 +67,25 @@ public class BlockStageRunTests
     }
 
     [Fact]
+    public void TheStagesLevelShowsBesideItsBarWhileItRunsOnly()
+    {
+        using var s = SceneFixture.Build(b => b.BlockStage().Saved(GameDatas.PlayerLevelKey, 12));
+        var digits = s.ui.stageLevelText!;
+        var pill = digits.rectTransform!.parentRect!;
+        Assert.False(pill.gameObject.activeInHierarchy); // the picture mode's level is on its menu
+        Assert.True(s.stage.runner.Begin());
+        Assert.True(pill.gameObject.activeInHierarchy);
+        Assert.Equal("12", digits.text);
+        // Left of the bar on its line, clear of it.
+        var bar = s.ui.progressBar.rectTransform!.parentRect!.screenRect;
+        var p = pill.screenRect;
+        Assert.True(p.xMax <= bar.x && p.x >= 0, $"pill {p}, bar {bar}");
+        Assert.Equal(bar.center.Y, p.center.Y, 2);
+        s.stage.runner.End();
+        Assert.False(pill.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
     public void TheSlicingHintShowsOnTheStagesFirstRunOnly()
     {
         using var s = SceneFixture.Build(b => b.StagePicture(TestPictures.Picture(7, 5)));

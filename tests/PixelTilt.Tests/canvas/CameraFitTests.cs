@@ -81,16 +81,4 @@ public class CameraFitTests
         var plain = CameraFit.Compute(11, 9, 60, 60, 0.5f, K);
         Assert.Equal(plain.cameraPosition, CameraFit.BetweenBands(11, 9, 60, 60, 0.5f, K, 0, 0).cameraPosition);
     }
-
-    [Fact]
-    public void TurnedCornerAndClearScale()
-    {
-        var p = CameraFit.TurnedCorner(11, 9);
-        Assert.Equal(-7.01f, p.X, 2);
-        Assert.Equal(1.15f, p.Z, 2);
-        Assert.Equal(0.98f / 1.1f, CameraFit.LevelClearScale(-0.05f), 4);
-        Assert.Equal(1f, CameraFit.LevelClearScale(0f));
-        Assert.Equal(1f, CameraFit.LevelClearScale(0.3f));
-        Assert.Equal(1f, CameraFit.LevelClearScale(float.NaN));
-    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PixelTilt.App;
 using PixelTilt.Canvas;
 using PixelTilt.Core;
 using PixelTilt.Gems;
@@ -158,6 +159,28 @@ public class CanvasBuilderTests
     }
 
     [Fact]
+    public void GlassGemsWearTheDarkOutlineAndAGemDressedInAnotherColourDropsIt()
+    {
+        var clear = new Color32(0, 0, 0, 0);
+        // The glass colour has the most cells, so it plays first; saved as done, its cells are built as finished gems.
+        using var s = Scene(Picture(["ATT", "TTA"], new() { ['A'] = A, ['T'] = clear }), b => b.Saved(GameDatas.CanvasProgressKey, 1));
+        var done = s.canvas.doneCellParent.GetComponentsInChildren<GemController>();
+        Assert.Equal(4, done.Length);
+        Assert.All(done, g => Assert.Equal(PlayObjects.GlassRimColor, g.glassRim!.sharedMaterial!.color));
+        // Pooled gems are dressed again for each colour: the outline must not stay on a red one.
+        done[0].Initialized01(s.canvas.colorMaterialDict[A]);
+        Assert.Null(done[0].glassRim!.sharedMaterial);
+        // The shell is turned over (drawn behind the gem, only its rim shows) and larger than the gem all round.
+        var whole = done[0].gemMeshRenderer.GetComponent<MeshFilter>()!.sharedMesh!;
+        var shell = done[0].glassRim!.GetComponent<MeshFilter>()!.sharedMesh!;
+        Assert.Equal(whole.triangles[1], shell.triangles[2]);
+        Assert.Equal(whole.triangles[2], shell.triangles[1]);
+        var (min, max) = whole.bounds;
+        var (smin, smax) = shell.bounds;
+        Assert.True(smin.X < min.X && smin.Y < min.Y && smax.X > max.X && smax.Y > max.Y);
+    }
+
+    [Fact]
     public void FinishingAPicturePaysCoinsForEachColourAndAColourBeforeItNothing()
     {
         using var s = Scene(Picture(["AAB", "ACA"], ABC));
@@ -180,13 +203,6 @@ public class CanvasBuilderTests
         var want = FitOf(s, 11, 9, 1f);
         Near(want.cameraPosition, s.scene.mainCamera.transform.position, 1e-4f);
         Assert.Equal(2f + want.viewHeight * s.scene.mainCamera.aspect / 2f, s.scene.playerController.cupStartXPos, 3);
-    }
-
-    [Fact]
-    public void WideViewLeavesTheTurnedCornerInsideAndTheScaleAtOne()
-    {
-        using var s = Scene(Solid(4, 4, A), b => b.Screen(1600, 900));
-        Assert.Equal(1f, s.canvas.levelClearScaleFactor);
     }
 
     [Fact]

@@ -16,6 +16,7 @@ public class GameSoundsTests(ITestOutputHelper log)
         { GameSounds.Fanfare, 1.0f, 1.4f },
         { GameSounds.Click, 0.01f, 0.06f },
         { GameSounds.Suck, 0.08f, 0.2f },
+        { GameSounds.Coin, 0.15f, 0.35f },
     };
 
     static float[] Make(string name) => GameSounds.Recipes.Single(r => r.name == name).make();
@@ -45,7 +46,7 @@ public class GameSoundsTests(ITestOutputHelper log)
         public void Dispose() { }
     }
 
-    static readonly string[] Names = [GameSounds.Pop, GameSounds.Whoosh, GameSounds.Chime, GameSounds.Fanfare, GameSounds.Click, GameSounds.Suck];
+    static readonly string[] Names = [GameSounds.Pop, GameSounds.Whoosh, GameSounds.Chime, GameSounds.Fanfare, GameSounds.Click, GameSounds.Suck, GameSounds.Coin];
 
     [Fact]
     public void RegisterAll_gives_a_device_every_sound_and_they_play()

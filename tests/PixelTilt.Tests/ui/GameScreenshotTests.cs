@@ -240,15 +240,20 @@ public sealed class GameScreenshotTests(DisplayFixture fixture, ITestOutputHelpe
 
     [SkippableFact]
     [Trait("Category", "Slow")]
-    public void Level_clear_screen_replaces_the_HUD_with_its_panel_and_next_button()
+    public void Level_clear_screen_keeps_to_the_edges_and_leaves_the_finished_picture_bright()
     {
         var s = Run("clear", 20000, 240);
-        Assert.False(IsCoin(s.At(CoinX, CoinY)), "the HUD's coin counter still shows");
-        Assert.True(IsWhite(s.At(100, 460)), $"panel: {s.At(100, 460)}");
-        Assert.True(IsGreen(s.At(270, 555)), $"next-level button: {s.At(270, 555)}");
+        Assert.True(IsCoin(s.At(CoinX, CoinY)), $"the clear screen's coin counter, where the coins land: {s.At(CoinX, CoinY)}");
+        Assert.True(IsGreen(s.At(270, 960 - 105)), $"next-level button: {s.At(270, 960 - 105)}");
         int orange = 0;
-        for (int x = 120; x < 420; x++) { var c = s.At(x, 370); if (c.r > 230 && c.g is > 110 and < 170 && c.b < 90) orange++; }
+        for (int x = 120; x < 420; x++) { var c = s.At(x, 95); if (c.r > 230 && c.g is > 110 and < 170 && c.b < 90) orange++; }
         Assert.True(orange > 20, $"{orange} orange pixels on the title's row");
+        // Nothing dims the picture: round its middle the cream board and the gems show at full brightness.
+        int bright = 0;
+        for (int y = 400; y < 500; y += 4)
+            for (int x = 220; x < 320; x += 4)
+                if (s.At(x, y).r > 200) bright++;
+        Assert.True(bright > 400, $"{bright} of 625 bright pixels round the picture's middle");
     }
 
     [SkippableTheory]
