@@ -49,6 +49,7 @@ public sealed class PlayBench : IBenchmark
             string name = $"{canvas.gameObject.name} {canvas.patternWidth}x{canvas.patternHeight}";
             var ms = new List<double>(20000);
             var board = new PhaseBytes();
+            int cutBefore = cut.frames;
             // The picture is cleared when its level-clear screen shows; then the next-level button.
             while (!ui.gameOverMenu.gameObject.activeSelf && ms.Count < cap)
             {
@@ -70,8 +71,9 @@ public sealed class PlayBench : IBenchmark
             rows.Add((name, canvas.patternWidth * canvas.patternHeight, samples.Length * dt / wall,
                 Measure.Median(samples), Measure.Percentile(samples, 99), samples.Max(), board));
             var r = rows[^1];
+            int levelCutFrames = cut.frames - cutBefore;
             string done = ui.gameOverMenu.gameObject.activeSelf ? "finished" : $"NOT finished ({canvas.canvasProgress} of {canvas.colorListByNum.Count} colours)";
-            Console.WriteLine($"{r.name,-22} {done}, {samples.Length * dt,6:F1} s simulated, {r.speed,5:F1}x, step median {r.median:F3} ms p99 {r.p99:F3} ms worst {r.worst:F1} ms, board phase {r.board}");
+            Console.WriteLine($"{r.name,-22} {done}, {samples.Length * dt,6:F1} s simulated, {r.speed,5:F1}x (final cut {levelCutFrames * dt:F1} s), step median {r.median:F3} ms p99 {r.p99:F3} ms worst {r.worst:F1} ms, board phase {r.board}");
             for (int i = 0; i < 60 * 10 && lc.currentCanvas == canvas; i++) world.Step(dt); // next level
         }
         var largest = rows.MaxBy(r => r.cells);
