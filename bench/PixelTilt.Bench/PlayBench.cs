@@ -13,7 +13,8 @@ namespace PixelTilt.Bench;
 /// <summary>
 /// The game as a headless autoplay run plays it: the real scene, the bundled levels in order, the autoplay
 /// player at the fixed 1/60 s. Per level: simulated seconds per wall second, the frame step (physics plus
-/// game) and the bytes the main thread allocates per frame of the board phase (steady play).
+/// game) and the bytes the main thread allocates per frame of the board phase (steady play). Bytes are
+/// split into Jitter2's step (counted around it inside our physics layer) and the rest, which is ours.
 /// </summary>
 public sealed class PlayBench : IBenchmark
 {
@@ -37,47 +38,62 @@ public sealed class PlayBench : IBenchmark
         var ui = scene.uiManager;
         var lc = scene.levelController;
         var pc = scene.playerController;
-        long collectSum = 0, cutSum = 0;
-        int collectCount = 0, cutCount = 0;
+        var physics = world.Physics();
+        var collect = new PhaseBytes();
+        var cut = new PhaseBytes();
         var sw = new Stopwatch();
-        var rows = new List<(string name, int cells, double speed, double median, double p99, double worst, double bytes)>();
+        var rows = new List<(string name, int cells, double speed, double median, double p99, double worst, PhaseBytes board)>();
         for (int level = 0; level < levels; level++)
         {
             var canvas = lc.currentCanvas;
             string name = $"{canvas.gameObject.name} {canvas.patternWidth}x{canvas.patternHeight}";
             var ms = new List<double>(20000);
-            long boardBytes = 0, collectBytes = 0, cutBytes = 0;
-            int boardFrames = 0, collectFrames = 0, cutFrames = 0;
+            var board = new PhaseBytes();
+            int cutBefore = cut.frames;
             // The picture is cleared when its level-clear screen shows; then the next-level button.
             while (!ui.gameOverMenu.gameObject.activeSelf && ms.Count < cap)
             {
-                bool board = lc.levelStatus == 1 && lc.gemSpawner.gemList.Count > 0;
-                bool collect = lc.levelStatus == 3 && !pc.isFinalSplting, cut = pc.isFinalSplting;
+                bool inBoard = lc.levelStatus == 1 && lc.gemSpawner.gemList.Count > 0;
+                bool inCollect = lc.levelStatus == 3 && !pc.isFinalSplting, inCut = pc.isFinalSplting;
+                long j0 = physics.phaseBytes[(int)PhysicsWorld.Phase.Jitter];
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
                 world.Step(dt);
                 ms.Add(sw.Elapsed.TotalMilliseconds);
                 long a = GC.GetAllocatedBytesForCurrentThread() - a0;
-                if (board && lc.levelStatus == 1) { boardBytes += a; boardFrames++; }
-                else if (collect && lc.levelStatus == 3 && !pc.isFinalSplting) { collectBytes += a; collectFrames++; }
-                else if (cut && pc.isFinalSplting) { cutBytes += a; cutFrames++; }
+                long j = physics.phaseBytes[(int)PhysicsWorld.Phase.Jitter] - j0;
+                if (inBoard && lc.levelStatus == 1) board.Add(a, j);
+                else if (inCollect && lc.levelStatus == 3 && !pc.isFinalSplting) collect.Add(a, j);
+                else if (inCut && pc.isFinalSplting) cut.Add(a, j);
             }
             var samples = ms.ToArray();
             double wall = samples.Sum() / 1000.0;
             rows.Add((name, canvas.patternWidth * canvas.patternHeight, samples.Length * dt / wall,
-                Measure.Median(samples), Measure.Percentile(samples, 99), samples.Max(), boardFrames == 0 ? 0 : boardBytes / (double)boardFrames));
+                Measure.Median(samples), Measure.Percentile(samples, 99), samples.Max(), board));
             var r = rows[^1];
-            collectSum += collectBytes; collectCount += collectFrames; cutSum += cutBytes; cutCount += cutFrames;
+            int levelCutFrames = cut.frames - cutBefore;
             string done = ui.gameOverMenu.gameObject.activeSelf ? "finished" : $"NOT finished ({canvas.canvasProgress} of {canvas.colorListByNum.Count} colours)";
-            Console.WriteLine($"{r.name,-22} {done}, {samples.Length * dt,6:F1} s simulated, {r.speed,5:F1}x, step median {r.median:F3} ms p99 {r.p99:F3} ms worst {r.worst:F1} ms, board phase {r.bytes:F0} B/frame");
+            Console.WriteLine($"{r.name,-22} {done}, {samples.Length * dt,6:F1} s simulated, {r.speed,5:F1}x (final cut {levelCutFrames * dt:F1} s), step median {r.median:F3} ms p99 {r.p99:F3} ms worst {r.worst:F1} ms, board phase {r.board}");
             for (int i = 0; i < 60 * 10 && lc.currentCanvas == canvas; i++) world.Step(dt); // next level
         }
         var largest = rows.MaxBy(r => r.cells);
         Console.WriteLine($"largest picture {largest.name}: p99 frame step {largest.p99:F3} ms");
         Console.WriteLine($"speed: median {Measure.Median(rows.Select(r => r.speed).ToArray()):F1}x, lowest {rows.Min(r => r.speed):F1}x ({rows.MinBy(r => r.speed).name})");
-        Console.WriteLine($"board phase allocation: median {Measure.Median(rows.Select(r => r.bytes).ToArray()):F0} B/frame, highest {rows.Max(r => r.bytes):F0}");
-        Console.WriteLine($"collect phase allocation: {(collectCount == 0 ? 0 : collectSum / (double)collectCount):F0} B/frame over {collectCount} frames; " +
-                          $"final cut: {(cutCount == 0 ? 0 : cutSum / (double)cutCount):F0} B/frame over {cutCount} frames");
-        world.Physics().Dispose();
+        Console.WriteLine($"board phase allocation: median {Measure.Median(rows.Select(r => r.board.total).ToArray()):F0} B/frame, highest {rows.Max(r => r.board.total):F0}; " +
+                          $"ours: median {Measure.Median(rows.Select(r => r.board.ours).ToArray()):F0} B/frame, highest {rows.Max(r => r.board.ours):F0}");
+        Console.WriteLine($"collect phase allocation: {collect} over {collect.frames} frames");
+        Console.WriteLine($"final cut allocation: {cut} over {cut.frames} frames");
+        physics.Dispose();
+    }
+
+    /// <summary>Bytes a phase's frames allocated on the main thread, and how much of it was inside Jitter2's step.</summary>
+    sealed class PhaseBytes
+    {
+        long all, jitter;
+        public int frames;
+        public void Add(long bytes, long inJitter) { all += bytes; jitter += inJitter; frames++; }
+        public double total => frames == 0 ? 0 : all / (double)frames;
+        public double ours => frames == 0 ? 0 : (all - jitter) / (double)frames;
+        public override string ToString() => $"{total:F0} B/frame ({ours:F0} ours, {total - ours:F0} in Jitter2's step)";
     }
 }

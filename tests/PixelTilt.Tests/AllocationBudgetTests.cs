@@ -37,41 +37,65 @@ public class AllocationBudgetTests(ITestOutputHelper output)
     /// play and 1.89 KB on another that differs only by where the random drops put a few gems (the same code,
     /// measured both ways), because what is left is nearly all Jitter2's pair set growing and trimming with the
     /// pile; plus a small margin (2.15 to 2.2 KB before switched colliders kept their shapes, the children and
-    /// canvas order stopped allocating and the autoplay stopped throwing gems over the frame). The budget is to
-    /// be tightened to 0 for our code, which the benchmark counts apart from Jitter2's.
+    /// canvas order stopped allocating and the autoplay stopped throwing gems over the frame).
     /// </summary>
     const double BoardPhaseBudget = 2100;
 
+    /// <summary>
+    /// Bytes per frame our own code may allocate in each phase: the frame less what Jitter2's step allocates.
+    /// Measured 104, 42 and 93 before kept shapes on bodies that leave the physics, recycled fill tweens, the
+    /// block's release sorted in place and the cup's steering without a closure; 44, 0 and 69 after, and 47, 0 and 86
+    /// once the autoplay's hand carried the cup twice as fast (the same bytes over fewer frames); the collect's 0
+    /// is now and then 192 bytes over its whole phase, from one run to the next of the same play. What is left: the first shapes of gems and halves newly cloned into their pools (placed gems leave with their
+    /// picture), a Jitter2 body made for each half that enters, a filled cell's bookkeeping and one routine per
+    /// colour's block.
+    /// </summary>
+    static readonly (string phase, double budget)[] OurBudgets = [("board", 60), ("collect", 1), ("final cut", 100)];
+
     [Fact]
     [Trait("Category", "Slow")]
-    public void BoardPhaseOfARealPictureStaysWithinItsAllocationBudget()
+    public void ARealPictureStaysWithinItsAllocationBudgetsInEveryPhaseOursApartFromJitters()
     {
         // The first bundled picture (8 x 8) played by the autoplay, again and again: the first play warms up
         // (types loaded, pools and physics tables grown), the second is counted.
         using var s = SceneFixture.Build(b => b.Levels(1).Autoplay());
+        var physics = s.world.Physics();
         // The physics on this thread only, so that what its workers would allocate is counted too.
-        s.world.Physics().multiThreaded = false;
+        physics.multiThreaded = false;
         bool Board() => s.lc.levelStatus == 1 && s.spawner.gemList.Count > 0;
+        bool Collect() => s.lc.levelStatus == 3 && !s.pc.isFinalSplting;
+        bool Cut() => s.pc.isFinalSplting;
         const int limit = 60 * 60 * 5;
         for (int f = 0; f < limit && GameDatas.playerLevel < 2; f++) s.tw.Frames(1);
-        long bytes = 0;
-        int frames = 0;
+        var phases = new Func<bool>[] { Board, Collect, Cut };
+        var all = new long[3];
+        var ours = new long[3];
+        var frames = new int[3];
         for (int f = 0; f < limit && GameDatas.playerLevel < 3; f++)
         {
-            bool board = Board();
+            int at = Array.FindIndex(phases, inside => inside());
+            long jitter = physics.phaseBytes[(int)PhysicsWorld.Phase.Jitter];
             long before = GC.GetAllocatedBytesForCurrentThread();
             s.tw.Frames(1);
             long spent = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (board && Board())
-            {
-                bytes += spent;
-                frames++;
-            }
+            // A frame that ends its phase starts the next one's work: it is counted in neither.
+            if (at < 0 || !phases[at]()) continue;
+            all[at] += spent;
+            ours[at] += spent - (physics.phaseBytes[(int)PhysicsWorld.Phase.Jitter] - jitter);
+            frames[at]++;
         }
         Assert.Equal(3, GameDatas.playerLevel);
-        Assert.InRange(frames, 300, limit);
-        double perFrame = bytes / (double)frames;
-        output.WriteLine($"board phase: {bytes} bytes over {frames} frames, {perFrame:F0} per frame");
+        for (int i = 0; i < phases.Length; i++)
+            output.WriteLine($"{OurBudgets[i].phase}: {all[i]} bytes over {frames[i]} frames, {ours[i]} of them outside Jitter2's step");
+        Assert.InRange(frames[0], 300, limit);
+        for (int i = 0; i < phases.Length; i++)
+        {
+            Assert.True(frames[i] >= 30, $"the {OurBudgets[i].phase} phase lasted only {frames[i]} frames");
+            double ourPerFrame = ours[i] / (double)frames[i];
+            Assert.True(ourPerFrame <= OurBudgets[i].budget,
+                $"{ourPerFrame:F0} bytes per {OurBudgets[i].phase} frame outside Jitter2's step, over the budget of {OurBudgets[i].budget}");
+        }
+        double perFrame = all[0] / (double)frames[0];
         Assert.True(perFrame <= BoardPhaseBudget, $"{perFrame:F0} bytes per board-phase frame, over the budget of {BoardPhaseBudget}");
     }
 }

@@ -11,10 +11,25 @@ public static class DisplayCheck
     [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
 
+    static IntPtr reserved;
+
     public static bool HasDisplay()
     {
         if (!TryOpen(out var display)) return false;
         Close(display);
+        return true;
+    }
+
+    /// <summary>
+    /// Like <see cref="HasDisplay"/>, but the connection is kept for the window host's own check:
+    /// closing it would make a virtual server with no other client reset, and the host's
+    /// connection a moment later would wait for the reset.
+    /// </summary>
+    public static bool Reserve()
+    {
+        if (reserved != IntPtr.Zero) return true;
+        if (!TryOpen(out var display)) return false;
+        reserved = display;
         return true;
     }
 
@@ -25,7 +40,8 @@ public static class DisplayCheck
     /// </summary>
     internal static bool TryOpen(out IntPtr display)
     {
-        display = IntPtr.Zero;
+        display = Interlocked.Exchange(ref reserved, IntPtr.Zero);
+        if (display != IntPtr.Zero) return true;
         if (!OperatingSystem.IsLinux()) return true; // other desktops always have one
         try
         {

@@ -43,6 +43,7 @@ public sealed class WindowHost : IGameHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         WindowStart.Install(); // Raylib goes on after GLFW fails to start and crashes: this catches it first
+        if (world.inputSource is NullInputSource) GlfwMouseHook.Lookup(); // Raylib's library is loaded by now
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -64,7 +65,6 @@ public sealed class WindowHost : IGameHost
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause), not to closing
             Raylib.SetWindowMinSize(180, 320);
-            if (options.icon != null) SetIcon(options.icon);
             if (saved != null && saved.IsOnSomeMonitor()) Raylib.SetWindowPosition(saved.x, saved.y);
             code = Loop(world, options);
             if (settingsPath != null && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
@@ -143,7 +143,12 @@ public sealed class WindowHost : IGameHost
             }
             else if (stats != null) stats.repeatedFrames++;
             long drawEnd = Stopwatch.GetTimestamp();
-            if (frames == 1) stats?.MarkFirstFrame();
+            if (frames == 1)
+            {
+                stats?.MarkFirstFrame();
+                // The icon is not part of the first frame; made from the picture, it would hold that frame up.
+                if (options.icon != null) SetIcon(options.icon);
+            }
             if (drawn && antiAliasing == null && budget.Add(FrameStats.TicksToMs(drawEnd - drawStart)) && frame.antiAliasing is AntiAliasing a && a != AntiAliasing.None)
             {
                 frame.Use(AntiAliasingChoice.Cheaper(a));

@@ -19,34 +19,46 @@ internal static unsafe class GlfwMouseHook
 
     public static bool Installed { get; private set; }
 
-    /// <summary>Hooks the current window's mouse button callback; true when it is hooked.</summary>
-    public static bool Install()
+    /// <summary>
+    /// Finds GLFW's functions in Raylib's library; reading its symbol table takes a while, so the
+    /// window host starts this while the window opens. Null where they cannot be found.
+    /// </summary>
+    public static Task<(nint getContext, nint setCallback)?> Lookup() => found ??= Task.Run(Find);
+    static Task<(nint getContext, nint setCallback)?>? found;
+
+    static (nint getContext, nint setCallback)? Find()
     {
-        if (Installed) return true;
-        if (!OperatingSystem.IsLinux()) return false;
+        if (!OperatingSystem.IsLinux()) return null;
         try
         {
             var path = File.ReadLines("/proc/self/maps").Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries))
                 .Where(f => f.Length >= 6 && Path.GetFileName(f[5]).StartsWith("libraylib", StringComparison.Ordinal))
                 .Select(f => f[5]).FirstOrDefault();
-            if (path == null) return false;
+            if (path == null) return null;
             var symbols = ElfSymbols.Read(path, "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback");
-            if (symbols.Count != 3) return false;
+            if (symbols.Count != 3) return null;
             var lib = NativeLibrary.Load(path);
             nint origin = NativeLibrary.GetExport(lib, "InitWindow") - (nint)symbols["InitWindow"];
-            var getContext = (delegate* unmanaged[Cdecl]<nint>)(origin + (nint)symbols["glfwGetCurrentContext"]);
-            var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)
-                (origin + (nint)symbols["glfwSetMouseButtonCallback"]);
-            nint window = getContext();
-            if (window == 0) return false;
-            previous = setCallback(window, &OnButton);
-            Installed = previous != null;
-            return Installed;
+            return (origin + (nint)symbols["glfwGetCurrentContext"], origin + (nint)symbols["glfwSetMouseButtonCallback"]);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            return false;
+            return null;
         }
+    }
+
+    /// <summary>Hooks the current window's mouse button callback; true when it is hooked.</summary>
+    public static bool Install()
+    {
+        if (Installed) return true;
+        if (Lookup().GetAwaiter().GetResult() is not var (context, callback)) return false;
+        var getContext = (delegate* unmanaged[Cdecl]<nint>)context;
+        var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)callback;
+        nint window = getContext();
+        if (window == 0) return false;
+        previous = setCallback(window, &OnButton);
+        Installed = previous != null;
+        return Installed;
     }
 
     /// <summary>The next left-button press since the last call and where the pointer was (window pixels).</summary>

@@ -74,6 +74,12 @@ public abstract class Collider : Component
     /// <summary>Builds the Jitter shape in the frame of its body, given the collider's pose in that frame and its world scale.</summary>
     internal abstract RigidBodyShape BuildShape(ShapeInfo info, Vector3 relPos, Quaternion relRot, Vector3 scale);
 
+    /// <summary>
+    /// Fits a kept shape, off any body, to a new pose or scale in place instead of building another; false
+    /// when this kind of shape cannot be changed so (it is built anew).
+    /// </summary>
+    internal virtual bool Refit(ShapeInfo info, Vector3 relPos, Quaternion relRot, Vector3 scale) => false;
+
     internal string Describe() => $"{GetType().Name} on '{(owner == null ? "?" : owner.name)}'";
 
     internal static bool Positive(float v) => v > 0 && float.IsFinite(v);

@@ -353,8 +353,19 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
 
     void RemoveBody(Rigidbody rb)
     {
-        // Unregister without detaching leaves rb.colliders as it is, so it can be walked in place.
-        for (int i = 0; i < rb.colliders.Count; i++) Unregister(rb.colliders[i], detach: false);
+        // Unregister without detaching leaves rb.colliders as it is, so it can be walked in place. The shapes come
+        // off the body first and are kept: a pooled gem is switched off and on with its body many times a level.
+        for (int i = 0; i < rb.colliders.Count; i++)
+        {
+            var c = rb.colliders[i];
+            if (c.registered && c.shape!.RigidBody == rb.body)
+            {
+                rb.body!.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+                c.kept = c.info;
+                c.keptFor = rb;
+            }
+            Unregister(c, detach: false);
+        }
         rb.colliders.Clear();
         jworld.Remove(rb.body!);
         rb.body = null;
@@ -405,7 +416,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
             // unchanged: its shape is added back (what the filters read of it is set again below).
             var kept = c.kept;
             c.kept = null;
-            bool reuse = kept != null && c.keptFor == rb && kept.shape.RigidBody == null && !c.ParametersChanged() && rp == c.builtRelPos && rr == c.builtRelRot && rs == c.builtScale;
+            // Moved or scaled on its body, a shape that can be fitted in place is fitted (a sphere at the body's centre).
+            bool reuse = kept != null && c.keptFor == rb && kept.shape.RigidBody == null && !c.ParametersChanged()
+                && (rp == c.builtRelPos && rr == c.builtRelRot && rs == c.builtScale || c.Refit(kept, rp, rr, rs));
             c.keptFor = null;
             info = reuse ? kept! : new ShapeInfo(c) { hasRigidbody = true };
             info.layer = layer;

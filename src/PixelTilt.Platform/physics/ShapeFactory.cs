@@ -19,9 +19,12 @@ internal static class ShapeFactory
         return s;
     }
 
+    /// <summary>True when a shape centred here needs no offset from its body.</summary>
+    public static bool AtOrigin(Vector3 center) => center.LengthSquared() < Eps * Eps;
+
     public static RigidBodyShape Sphere(ShapeInfo info, float radius, Vector3 center)
     {
-        RigidBodyShape s = center.LengthSquared() < Eps * Eps
+        RigidBodyShape s = AtOrigin(center)
             ? new SphereProxy(info, radius)
             : new OffsetProxy(info, new SphereShape(radius), center, JMatrix.Identity);
         info.shape = s;

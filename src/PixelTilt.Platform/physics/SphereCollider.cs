@@ -24,6 +24,21 @@ public sealed class SphereCollider : Collider
 
     internal override RigidBodyShape BuildShape(ShapeInfo info, Vector3 relPos, Quaternion relRot, Vector3 scale)
     {
+        var (r, c) = Fit(info, relPos, relRot, scale);
+        return ShapeFactory.Sphere(info, r, c);
+    }
+
+    // A gem grows and shrinks as it is collected and switched off and on: its sphere is resized, not rebuilt.
+    internal override bool Refit(ShapeInfo info, Vector3 relPos, Quaternion relRot, Vector3 scale)
+    {
+        if (info.shape is not SphereProxy sphere || !ShapeFactory.AtOrigin(relPos + Vector3.Transform(center * scale, relRot))) return false;
+        var (r, _) = Fit(info, relPos, relRot, scale);
+        sphere.Radius = r;
+        return true;
+    }
+
+    (float radius, Vector3 center) Fit(ShapeInfo info, Vector3 relPos, Quaternion relRot, Vector3 scale)
+    {
         var a = Vector3.Abs(scale);
         float r = radius * MathF.Max(a.X, MathF.Max(a.Y, a.Z));
         if (!Positive(r)) throw new ArgumentException($"{Describe()}: radius {radius} at scale {scale} is empty.");
@@ -32,6 +47,6 @@ public sealed class SphereCollider : Collider
         info.radius = r;
         info.localCenter = c;
         info.localRotation = Quaternion.Identity;
-        return ShapeFactory.Sphere(info, r, c);
+        return (r, c);
     }
 }

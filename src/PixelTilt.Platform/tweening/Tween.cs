@@ -26,6 +26,7 @@ public sealed class Tween
     internal Action? onCompleteCallback;
     internal bool alive = true, begun;
     internal bool hasFrom;
+    internal bool recycled;
 
     public bool isActive => alive;
     public float durationSeconds => duration;
@@ -35,6 +36,32 @@ public sealed class Tween
     /// <summary>Number of loops; -1 loops without end.</summary>
     public Tween SetLoops(int count, LoopType type = LoopType.Restart) { loops = count == 0 ? 1 : count; loopType = type; return this; }
     public Tween OnComplete(Action callback) { onCompleteCallback = callback; return this; }
+    /// <summary>
+    /// Gives the tween back to its manager once it has ended, to serve a later one: for tweens started many
+    /// times a second and never looked at again. The caller must not keep it.
+    /// </summary>
+    public Tween Recycle() { recycled = true; return this; }
+
+    internal Tween To(Vector3 to) { toV = to; return this; }
+
+    /// <summary>As a new tween of <paramref name="kind"/>.</summary>
+    internal void Reset(TweenKind kind)
+    {
+        this.kind = kind;
+        target = null;
+        fromV = toV = byV = default;
+        fromQ = toQ = default;
+        fromF = toF = 0;
+        setter = null;
+        duration = delay = 0;
+        elapsed = 0;
+        ease = default;
+        loops = 1;
+        loopType = default;
+        onCompleteCallback = null;
+        alive = true;
+        begun = hasFrom = recycled = false;
+    }
 
     /// <summary>Stops the tween where it is; with <paramref name="complete"/> it jumps to its end value and calls its completion.</summary>
     public void Kill(bool complete = false)

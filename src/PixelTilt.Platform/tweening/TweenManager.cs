@@ -11,6 +11,8 @@ public sealed class TweenManager
     readonly World world;
     List<Tween> tweens = new(200);
     List<Tween> swap = new(200);
+    /// <summary>Ended tweens marked <see cref="Tween.Recycle"/>, handed out again for new ones.</summary>
+    readonly Stack<Tween> spare = new();
 
     /// <summary>The ease of every tween that names none; one setting for the whole game.</summary>
     public Ease defaultEase = Ease.OutQuad;
@@ -28,6 +30,13 @@ public sealed class TweenManager
         _ = sequenceCapacity; // sequences are not used; tweens chain through completion callbacks
     }
 
+    Tween Rent(TweenKind kind)
+    {
+        if (!spare.TryPop(out var tw)) return new Tween { kind = kind };
+        tw.Reset(kind);
+        return tw;
+    }
+
     Tween Add(Tween tw, Transform? target, float duration)
     {
         tw.target = target;
@@ -37,9 +46,9 @@ public sealed class TweenManager
         return tw;
     }
 
-    public Tween Move(Transform t, Vector3 to, float duration) => Add(new Tween { kind = TweenKind.Position, toV = to }, t, duration);
-    public Tween MoveLocal(Transform t, Vector3 to, float duration) => Add(new Tween { kind = TweenKind.LocalPosition, toV = to }, t, duration);
-    public Tween Scale(Transform t, Vector3 to, float duration) => Add(new Tween { kind = TweenKind.Scale, toV = to }, t, duration);
+    public Tween Move(Transform t, Vector3 to, float duration) => Add(Rent(TweenKind.Position).To(to), t, duration);
+    public Tween MoveLocal(Transform t, Vector3 to, float duration) => Add(Rent(TweenKind.LocalPosition).To(to), t, duration);
+    public Tween Scale(Transform t, Vector3 to, float duration) => Add(Rent(TweenKind.Scale).To(to), t, duration);
     public Tween Scale(Transform t, float to, float duration) => Scale(t, new Vector3(to), duration);
     /// <summary>Turns to a world rotation the shortest way.</summary>
     public Tween Rotate(Transform t, Quaternion to, float duration) => Add(new Tween { kind = TweenKind.Rotation, toQ = Quaternion.Normalize(to) }, t, duration);
@@ -95,7 +104,12 @@ public sealed class TweenManager
         if (list.Count > 0)
         {
             swap.Clear();
-            for (int i = 0; i < list.Count; i++) if (list[i].alive) swap.Add(list[i]);
+            for (int i = 0; i < list.Count; i++)
+            {
+                var tw = list[i];
+                if (tw.alive) swap.Add(tw);
+                else if (tw.recycled) spare.Push(tw);
+            }
             (tweens, swap) = (swap, tweens);
         }
     }

@@ -17,10 +17,15 @@ public static class GameApp
     /// <summary>Pixels square; the window manager scales it for the title bar and task switcher.</summary>
     const int WindowIconSize = 64;
 
+    /// <summary>Left out of the compiling warm-up: the loading thread runs these itself at the same time (physics has its own warm-up).</summary>
+    static readonly string[] LoadedAlongside = ["PixelTilt.Platform.Store", "PixelTilt.Platform.Physics", "PixelTilt.Platform.Imaging"];
+
     public static int Run(GameOptions options)
     {
+        // The window's first frame compiles what it runs; most of that is done beside the window's opening.
+        if (!options.headless) JitWarmUp.Start([typeof(GameApp).Assembly, typeof(World).Assembly], LoadedAlongside);
         // Say it before anything else starts (the sound device prints its own lines).
-        if (!options.headless && !DisplayCheck.HasDisplay())
+        if (!options.headless && !DisplayCheck.Reserve())
         {
             Console.Error.WriteLine(WindowHost.NoDisplayMessage);
             return 3;

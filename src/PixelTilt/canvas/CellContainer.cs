@@ -84,9 +84,9 @@ public class CellContainer : Behaviour
         other.attachedRigidbody!.isKinematic = true;
         gem.localEulerAngles = Vector3.Zero;
         other.enabled = false;
-        gem.TweenMoveLocal(canvas.cellParent.InverseTransformPoint(transform.position), 0.3f);
+        gem.TweenMoveLocal(canvas.cellParent.InverseTransformPoint(transform.position), 0.3f).Recycle();
         caughtGem = gem;
-        gem.TweenScale(new Vector3(0.5f), 0.6f).SetDelay(0.3f).OnComplete(shrinkBack ??= ShrinkBack);
+        gem.TweenScale(new Vector3(0.5f), 0.6f).SetDelay(0.3f).OnComplete(shrinkBack ??= ShrinkBack).Recycle();
         hasPlaced = true;
         gm.levelController.gemSpawner.RegisterDespawnGem(gem, GemFate.Placed);
         if (arrowTrans != null)
@@ -102,7 +102,7 @@ public class CellContainer : Behaviour
 
     void ShrinkBack()
     {
-        if (caughtGem != null) caughtGem.TweenScale(new Vector3(0.2f), 0.6f);
+        if (caughtGem != null) caughtGem.TweenScale(new Vector3(0.2f), 0.6f).Recycle();
         caughtGem = null;
     }
 

@@ -22,9 +22,10 @@ public class CleanerHandler : Behaviour
     public const int PulseCount = 5;
 
     // the frame's hits, kept so the suction allocates nothing
-    [NonSerialized] List<RaycastHit> hits = new();
+    // Room for a crowded cup up front: growing these in the collect phase allocated there.
+    [NonSerialized] List<RaycastHit> hits = new(256);
     // what was pulled last frame and this one: a body the cup has moved off is let go, or it would hang in the air
-    [NonSerialized] List<(Rigidbody body, Collider collider)> pulled = new(), pulling = new();
+    [NonSerialized] List<(Rigidbody body, Collider collider)> pulled = new(256), pulling = new(256);
 
     // gems taken since the collect began: each suck is pitched higher, so the phase climbs to its end
     [NonSerialized] int taken;

@@ -75,6 +75,9 @@ public class GemSpawner : Behaviour
 
     /// <summary>Hanging gems let go but not yet freed, lowest first; the head is <see cref="releaseNext"/>.</summary>
     readonly List<GemController> releasing = new();
+    (float y, int place, GemController gc)[] layerOrder = [];
+    static readonly Comparison<(float y, int place, GemController gc)> ByHeightThenPlace =
+        (a, b) => a.y != b.y ? a.y.CompareTo(b.y) : a.place.CompareTo(b.place);
     int releaseNext;
     Routine? releaseRoutine;
 
@@ -90,10 +93,14 @@ public class GemSpawner : Behaviour
         int from = releasing.Count;
         releasing.AddRange(gemControllers);
         gemControllers.Clear();
-        // Stable by height: the grid's layers are whole rows of the sort, whatever the block's order.
-        var pending = releasing.GetRange(from, releasing.Count - from);
-        var order = pending.Select((gc, i) => (gc, i)).OrderBy(p => p.gc.transform.position.Y).ThenBy(p => p.i).Select(p => p.gc).ToList();
-        for (int i = 0; i < order.Count; i++) releasing[from + i] = order[i];
+        // Stable by height: the grid's layers are whole rows of the sort, whatever the block's order. Sorted by
+        // (height, place in the block) in a kept buffer, so that a block's release allocates nothing.
+        int count = releasing.Count - from;
+        if (layerOrder.Length < count) layerOrder = new (float, int, GemController)[Math.Max(count, 2 * layerOrder.Length)];
+        for (int i = 0; i < count; i++) layerOrder[i] = (releasing[from + i].transform.position.Y, i, releasing[from + i]);
+        layerOrder.AsSpan(0, count).Sort(ByHeightThenPlace);
+        for (int i = 0; i < count; i++) releasing[from + i] = layerOrder[i].gc;
+        Array.Clear(layerOrder, 0, count);
         ReleaseLayers();
         if (releaseNext < releasing.Count && releaseRoutine is not { isRunning: true }) releaseRoutine = StartCoroutine(ReleaseRest());
     }

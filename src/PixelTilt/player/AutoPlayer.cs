@@ -31,8 +31,8 @@ public sealed class AutoPlayer : IInputSource
 
     /// <summary>Seconds between choosing a new holder to roll the gems towards.</summary>
     public float aimPeriod = 1.6f;
-    /// <summary>How fast the hand carries the cup, world units per second.</summary>
-    public float cupSpeed = 9f;
+    /// <summary>How fast the hand carries the cup, world units per second: a quick swipe, about two seconds across a 32 x 32 board (at half this the final collect of a 64 x 64 picture took over 400 s).</summary>
+    public float cupSpeed = 18f;
 
     /// <summary>The first gem-accounting fault seen, or null; an autoplay run ends with a failing exit code on it.</summary>
     public string? accountingFault;
@@ -261,23 +261,58 @@ public sealed class AutoPlayer : IInputSource
             float d = flat.LengthSquared();
             if (d < bestD) { bestD = d; best = p; }
         }
-        if (gm.playerController.isFinalSplting)
-        {
-            if (cutGemsOf != canvas) GatherCutGems(canvas);
-            float hw = canvas.canvasWidth / 2f, hh = canvas.canvasHeight / 2f;
-            foreach (var g in cutGems)
-            {
-                if (g.isDestroyed || !g.isSplited || !g.halfGemRigid.gameObject.activeInHierarchy) continue;
-                var p = g.halfGemRigid.transform.position;
-                if (MathF.Abs(p.X) <= hw + 0.5f && MathF.Abs(p.Z - hh) <= hh + 0.5f) Consider(p);
-            }
-        }
+        if (gm.playerController.isFinalSplting) return NextInSweep(canvas, from);
         else
         {
             cutGemsOf = null;
             foreach (var g in gm.levelController.gemSpawner.gemList) Consider(g.position);
         }
         return best;
+    }
+
+    /// <summary>Width of a sweep's row, world units: a little under the cup's reach across, so rows overlap.</summary>
+    public float sweepRow = 2f;
+    /// <summary>How far ahead of the cup, along its row, the hand aims.</summary>
+    const float SweepLead = 2f;
+    int sweepLane;
+    int sweepDirection = 1;
+
+    /// <summary>
+    /// After the final cut the halves lie all over the picture: the cup sweeps it row by row at the hand's quick
+    /// pace, as a person would, turning at each row's end; what that leaves behind is fetched nearest first.
+    /// </summary>
+    Vector3? NextInSweep(CanvasBuilder canvas, Vector3 from)
+    {
+        if (cutGemsOf != canvas) { GatherCutGems(canvas); sweepLane = 0; sweepDirection = 1; }
+        float hw = canvas.canvasWidth / 2f, hh = canvas.canvasHeight / 2f;
+        int lanes = Math.Max(1, (int)MathF.Ceiling((2f * hh + 1f) / sweepRow));
+        Vector3? nearest = null;
+        float aheadFar = -1f, nearestSq = float.MaxValue;
+        int nextLane = int.MaxValue;
+        foreach (var g in cutGems)
+        {
+            if (g.isDestroyed || !g.isSplited || !g.halfGemRigid.gameObject.activeInHierarchy) continue;
+            var p = g.halfGemRigid.transform.position;
+            if (MathF.Abs(p.X) > hw + 0.5f || MathF.Abs(p.Z - hh) > hh + 0.5f) continue;
+            float d = new Vector3(p.X - from.X, 0f, p.Z - from.Z).LengthSquared();
+            if (d < nearestSq) { nearestSq = d; nearest = p; }
+            // Rows are counted from the board's near edge (z = -0.5).
+            int lane = Math.Clamp((int)((p.Z + 0.5f) / sweepRow), 0, lanes - 1);
+            if (lane == sweepLane && sweepDirection * (p.X - from.X) >= 0f) aheadFar = MathF.Max(aheadFar, sweepDirection * (p.X - from.X));
+            else if (lane > sweepLane && lane < nextLane) nextLane = lane;
+        }
+        // Along the row's middle, a little ahead of the cup, while any half lies ahead in it: what is in reach is
+        // pulled in on the way.
+        if (aheadFar >= 0f)
+            return new Vector3(from.X + sweepDirection * MathF.Min(aheadFar, SweepLead), from.Y, (sweepLane + 0.5f) * sweepRow - 0.5f);
+        if (nextLane != int.MaxValue)
+        {
+            sweepLane = nextLane;
+            sweepDirection = -sweepDirection;
+            return new Vector3(from.X, from.Y, (sweepLane + 0.5f) * sweepRow - 0.5f);
+        }
+        sweepLane = lanes; // every row swept
+        return nearest;
     }
 
     void GatherCutGems(CanvasBuilder canvas)

@@ -110,7 +110,7 @@ public class PlayerController : Behaviour
         {
             gm.uiManager.HideJoyStick();
         }
-        else Steer(input.steer, s => Tilt(s.X, s.Y));
+        else if (Steer(input.steer)) Tilt(input.steer.X, input.steer.Y);
     }
 
     /// <summary>Tilts the board at the joystick's rate for a deflection of -1 to 1 on each axis.</summary>
@@ -124,20 +124,20 @@ public class PlayerController : Behaviour
         borderTrans.localEulerAngles = new Vector3(nx, 0f, nz);
     }
 
-    /// <summary>Keys or the stick, when the finger is up: applies the direction and shows it on the joystick.</summary>
-    void Steer(Vector2 direction, Action<Vector2> apply)
+    /// <summary>Keys or the stick, when the finger is up: shows the direction on the joystick; true when there is one for the caller to apply.</summary>
+    bool Steer(Vector2 direction)
     {
         var ui = GameManager.instance.uiManager;
         if (direction == Vector2.Zero)
         {
             if (steering) ui.HideJoyStick();
             steering = false;
-            return;
+            return false;
         }
         steering = true;
-        apply(direction);
         float length = direction.Length();
         ui.ShowJoyStick(Vector3.Zero, new Vector3(direction / length, 0f), length);
+        return true;
     }
 
     public void HandlerInputForCup()
@@ -162,12 +162,14 @@ public class PlayerController : Behaviour
         {
             gm.uiManager.HideJoyStick();
         }
-        else Steer(input.steer, s =>
+        else if (Steer(input.steer))
         {
+            // No lambda here: one capturing these locals would be allocated on every call, steered or not.
+            var s = input.steer;
             var p = collectCup.localPosition;
             float step = SteerCupSpeed * canvas.canvasWidth * time.deltaTime;
             collectCup.localPosition = new Vector3(Math.Clamp(p.X + s.X * step, -halfW, halfW), p.Y, Math.Clamp(p.Z + s.Y * step, -halfH, halfH));
-        });
+        }
     }
 
     /// <summary>Brings the current colour's block in over the board and drops it.</summary>
