@@ -61,7 +61,7 @@ public sealed class SqliteStore : IKeyValueStore
     /// <summary>
     /// Opens the store at <paramref name="path"/>. Never fails for the file's sake: a corrupt or
     /// unreadable file is moved aside (never deleted) and a fresh store started; a store that cannot
-    /// be written (read-only folder, locked by another program) gives an in-memory store seeded with
+    /// be written (a read-only folder, a full disk) gives an in-memory store seeded with
     /// whatever could be read. A file another program holds locked is waited for a second, then the
     /// session starts from what could be read and its writes wait for the lock to go, merged by
     /// <paramref name="merge"/> with what the file holds then. Each case is one message to <paramref name="log"/>.
