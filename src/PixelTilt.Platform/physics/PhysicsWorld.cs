@@ -150,6 +150,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
             AfterStep();
             Lap(Phase.Overlaps, ref mark, ref bytes);
         }
+        if (n > 0 && trimDue)
+        {
+            trimDue = false;
+            jworld.Trim();
+        }
         if (n > 0) WritePoses();
         Lap(Phase.Poses, ref mark, ref bytes);
         Dispatch();
@@ -309,7 +314,17 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         stepContacts.EnsureCapacity(room);
         entering.EnsureCapacity(colliders.Count);
         leaving.EnsureCapacity(colliders.Count);
+        // Jitter keeps every island it has used, each with room for the largest pile it ever held, so after
+        // a picture's bodies go that room would creep up level after level: when more went than stay, it is
+        // handed back after the next step, which is when Jitter lets go of their islands.
+        if (removedThisFlush >= TrimAfterRemovals && 2 * removedThisFlush >= jworld.RigidBodies.Count) trimDue = true;
+        removedThisFlush = 0;
     }
+
+    /// <summary>Jitter bodies removed in one flush from which its spare room is given back (a picture's teardown, not a gem collected).</summary>
+    internal const int TrimAfterRemovals = 128;
+    int removedThisFlush;
+    bool trimDue;
 
     /// <summary>Queues every collider on <paramref name="t"/> and below, active or not (a tree walk that allocates nothing).</summary>
     void MarkCollidersDirty(Transform t)
@@ -368,6 +383,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         }
         rb.colliders.Clear();
         jworld.Remove(rb.body!);
+        removedThisFlush++;
         rb.body = null;
         rb.registered = false;
         rb.pendingVelocity = rb.pendingAngularVelocity = default;
@@ -481,6 +497,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         if (c.staticBody != null)
         {
             jworld.Remove(c.staticBody);
+            removedThisFlush++;
             c.staticBody = null;
             statics.Remove(c);
         }

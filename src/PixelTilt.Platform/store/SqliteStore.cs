@@ -15,6 +15,8 @@ public sealed class SqliteStore : IKeyValueStore
     readonly string path;
     readonly Action<string> log;
     readonly Action<string>? afterCommit;
+    readonly SaveMerge? merge;
+    // Null while another program's lock has kept us from opening the file since the start.
     SqliteConnection? connection;
     SqliteCommand? getCommand, setCommand;
     SqliteParameter? getKey, setKey, setValue;
@@ -24,13 +26,23 @@ public sealed class SqliteStore : IKeyValueStore
     Dictionary<string, int>? pending;
     // Every value read or written, for reads that a lock holds off.
     readonly Dictionary<string, int> known = new(StringComparer.Ordinal);
+    // What the file was last seen to hold: counters merge from here when a lock has hidden the file.
+    readonly Dictionary<string, int> onDisk = new(StringComparer.Ordinal);
+    // This session's place, kept from the file because the file's place turned out further (see SaveMerge).
+    Dictionary<string, int>? memoryOnly;
 
-    SqliteStore(string path, SqliteConnection connection, Action<string> log, Action<string>? afterCommit)
+    SqliteStore(string path, Action<string> log, Action<string>? afterCommit, SaveMerge? merge, IEnumerable<KeyValuePair<string, int>> seed)
     {
         this.path = path;
-        this.connection = connection;
         this.log = log;
         this.afterCommit = afterCommit;
+        this.merge = merge;
+        foreach (var kv in seed) known[kv.Key] = onDisk[kv.Key] = kv.Value;
+    }
+
+    /// <summary>Starts using the connected file.</summary>
+    void Attach(SqliteConnection connection)
+    {
         getCommand = connection.CreateCommand();
         getCommand.CommandText = "SELECT value FROM saved WHERE key = $key";
         getKey = getCommand.Parameters.Add("$key", SqliteType.Text);
@@ -40,7 +52,7 @@ public sealed class SqliteStore : IKeyValueStore
         setKey = setCommand.Parameters.Add("$key", SqliteType.Text);
         setValue = setCommand.Parameters.Add("$value", SqliteType.Integer);
         setCommand.Prepare();
-        foreach (var kv in ReadAll(connection)) known[kv.Key] = kv.Value;
+        this.connection = connection;
     }
 
     public string location => fallback == null ? path : $"memory (could not keep using '{path}')";
@@ -49,21 +61,32 @@ public sealed class SqliteStore : IKeyValueStore
     /// <summary>
     /// Opens the store at <paramref name="path"/>. Never fails for the file's sake: a corrupt or
     /// unreadable file is moved aside (never deleted) and a fresh store started; a store that cannot
-    /// be written (read-only folder, locked by another program) gives an in-memory store seeded with
-    /// whatever could be read. Each case is one message to <paramref name="log"/>.
+    /// be written (a read-only folder, a full disk) gives an in-memory store seeded with
+    /// whatever could be read. A file another program holds locked is waited for a second, then the
+    /// session starts from what could be read and its writes wait for the lock to go, merged by
+    /// <paramref name="merge"/> with what the file holds then. Each case is one message to <paramref name="log"/>.
     /// <paramref name="afterCommit"/>, when given, hears the keys of every commit once it is on disk.
     /// </summary>
-    public static IKeyValueStore Open(string path, Action<string> log, Action<string>? afterCommit = null)
+    public static IKeyValueStore Open(string path, Action<string> log, Action<string>? afterCommit = null, SaveMerge? merge = null)
     {
         path = Path.GetFullPath(path);
         StoreProblem problem;
         try
         {
-            return Create(path, log, afterCommit);
+            return Create(path, log, afterCommit, merge);
         }
         catch (StoreProblem p)
         {
             problem = p;
+        }
+
+        if (problem.kind == ProblemKind.Locked)
+        {
+            var seed = TryReadAll(path, immutableOnly: problem.readsBlocked);
+            log($"PixelTilt: the saved progress in '{path}' is locked by another program ({problem.Message}). " +
+                (seed.Count > 0 ? $"This session starts from the {seed.Count} saved values that could be read" : "Nothing could be read, so this session starts afresh") +
+                "; its progress is kept and written as soon as the lock goes, never taking back progress saved meanwhile.");
+            return new SqliteStore(path, log, afterCommit, merge, seed);
         }
 
         if (problem.kind == ProblemKind.Unreadable)
@@ -78,7 +101,7 @@ public sealed class SqliteStore : IKeyValueStore
                     (salvaged.Count > 0 ? $" with the {salvaged.Count} saved values that could still be read." : "."));
                 try
                 {
-                    var fresh = Create(path, log, afterCommit);
+                    var fresh = Create(path, log, afterCommit, merge);
                     if (salvaged.Count > 0) fresh.SetInts(salvaged);
                     return fresh;
                 }
@@ -101,12 +124,15 @@ public sealed class SqliteStore : IKeyValueStore
     }
 
     /// <summary>The store over a connected file; a file whose tables our statements cannot use (no key, a view) is unreadable.</summary>
-    static SqliteStore Create(string path, Action<string> log, Action<string>? afterCommit)
+    static SqliteStore Create(string path, Action<string> log, Action<string>? afterCommit, SaveMerge? merge)
     {
         var c = Connect(path);
         try
         {
-            return new SqliteStore(path, c, log, afterCommit);
+            var s = new SqliteStore(path, log, afterCommit, merge, []);
+            s.Attach(c);
+            foreach (var kv in ReadAll(c)) s.known[kv.Key] = s.onDisk[kv.Key] = kv.Value;
+            return s;
         }
         catch (SqliteException e)
         {
@@ -118,12 +144,15 @@ public sealed class SqliteStore : IKeyValueStore
     public int GetInt(string key, int defaultValue)
     {
         if (fallback != null) return fallback.GetInt(key, defaultValue);
-        if (pending != null && pending.TryGetValue(key, out int queued)) return queued;
+        if (memoryOnly != null && memoryOnly.TryGetValue(key, out int mine)) return mine;
+        // While writes wait for a lock the session reads what it knows: a locked journal holds every read up for a second.
+        if (pending != null || connection == null) return known.TryGetValue(key, out int held) ? held : defaultValue;
         try
         {
             getKey!.Value = key;
             object? v = getCommand!.ExecuteScalar();
-            return v is long n ? ToInt(n) : defaultValue;
+            if (v is not long n) return defaultValue;
+            return known[key] = onDisk[key] = ToInt(n);
         }
         catch (SqliteException e) when (IsLocked(e))
         {
@@ -131,7 +160,7 @@ public sealed class SqliteStore : IKeyValueStore
         }
         catch (SqliteException e)
         {
-            SwitchToMemory("read", e);
+            SwitchToMemory("read", Cause(e));
             return fallback!.GetInt(key, defaultValue);
         }
     }
@@ -141,12 +170,19 @@ public sealed class SqliteStore : IKeyValueStore
     public void SetInts(IReadOnlyList<KeyValuePair<string, int>> values)
     {
         if (fallback != null) { fallback.SetInts(values); return; }
-        foreach (var kv in values) known[kv.Key] = kv.Value;
-        if (pending != null)
+        if (memoryOnly != null && values.Any(kv => memoryOnly.ContainsKey(kv.Key)))
         {
-            // Queued values go in together with these, so every batch still lands whole.
+            foreach (var kv in values) if (memoryOnly.ContainsKey(kv.Key)) memoryOnly[kv.Key] = kv.Value;
+            values = values.Where(kv => !memoryOnly.ContainsKey(kv.Key)).ToList();
+            if (values.Count == 0) return;
+        }
+        foreach (var kv in values) known[kv.Key] = kv.Value;
+        if (pending != null || connection == null)
+        {
+            // Queued values go in together with these at the next try, so every batch still lands whole.
+            // Trying now would hold the frame up for a second each time while the lock stays.
+            pending ??= new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (var kv in values) pending[kv.Key] = kv.Value;
-            RetryPendingWrites();
             return;
         }
         Write(values, queueIfLocked: true);
@@ -157,12 +193,94 @@ public sealed class SqliteStore : IKeyValueStore
     public void RetryPendingWrites()
     {
         if (pending == null || fallback != null) return;
-        var queued = pending.ToList();
-        if (Write(queued, queueIfLocked: false))
+        if (connection == null && !TryAttach()) return;
+        if (Flush(out string? note))
         {
             pending = null;
-            log($"PixelTilt: the saved progress in '{path}' could be written again; nothing was lost.");
+            log($"PixelTilt: the saved progress in '{path}' could be written again; " + (note == null ? "nothing was lost." : note + "."));
         }
+    }
+
+    /// <summary>Opens the file that a lock kept us from at the start; false while the lock stays.</summary>
+    bool TryAttach()
+    {
+        SqliteConnection c;
+        try
+        {
+            c = Connect(path);
+        }
+        catch (StoreProblem p) when (p.kind == ProblemKind.Locked)
+        {
+            return false;
+        }
+        catch (StoreProblem p)
+        {
+            SwitchToMemory("opened", p.Message);
+            return false;
+        }
+        try
+        {
+            Attach(c);
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            c.Dispose();
+            SwitchToMemory("opened", Cause(e));
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Writes the queue as one commit, merged with what the file holds now (which the lock may have
+    /// hidden); false when the lock still holds it off. <paramref name="note"/> says when the file's place was kept.
+    /// </summary>
+    bool Flush(out string? note)
+    {
+        note = null;
+        var c = connection!;
+        List<KeyValuePair<string, int>> values;
+        Dictionary<string, int> file;
+        SaveMerge.Outcome? outcome;
+        try
+        {
+            Exec(c, "BEGIN IMMEDIATE");
+            try
+            {
+                file = ReadAll(c).ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal);
+                outcome = merge?.Merge(pending!, known, file, onDisk);
+                values = outcome?.write ?? pending!.ToList();
+                foreach (var kv in values)
+                {
+                    setKey!.Value = kv.Key;
+                    setValue!.Value = kv.Value;
+                    setCommand!.ExecuteNonQuery();
+                }
+                Exec(c, "COMMIT");
+            }
+            catch (SqliteException)
+            {
+                try { Exec(c, "ROLLBACK"); }
+                catch (SqliteException) { } // no transaction left to roll back
+                throw;
+            }
+        }
+        catch (SqliteException e) when (IsLocked(e))
+        {
+            return false;
+        }
+        catch (SqliteException e)
+        {
+            SwitchToMemory("written", Cause(e));
+            return false;
+        }
+        // The file is what the session reads from now on, except a place of ours the file's went past.
+        foreach (var kv in file) known[kv.Key] = onDisk[kv.Key] = kv.Value;
+        foreach (var kv in values) known[kv.Key] = onDisk[kv.Key] = kv.Value;
+        if (outcome is { keptInMemory.Count: > 0 }) memoryOnly = new(outcome.keptInMemory, StringComparer.Ordinal);
+        note = outcome?.note;
+        afterCommit?.Invoke(string.Join(",", values.Select(kv => kv.Key)));
+        return true;
     }
 
     /// <summary>Writes <paramref name="values"/> in one transaction; false when a lock held them off.</summary>
@@ -205,10 +323,11 @@ public sealed class SqliteStore : IKeyValueStore
         }
         catch (SqliteException e)
         {
-            SwitchToMemory("written", e);
+            SwitchToMemory("written", Cause(e));
             fallback!.SetInts(values);
             return false;
         }
+        foreach (var kv in values) onDisk[kv.Key] = kv.Value;
         afterCommit?.Invoke(string.Join(",", values.Select(kv => kv.Key)));
         return true;
     }
@@ -219,7 +338,8 @@ public sealed class SqliteStore : IKeyValueStore
     public bool HasKey(string key)
     {
         if (fallback != null) return fallback.HasKey(key);
-        if (pending != null && pending.ContainsKey(key)) return true;
+        if (memoryOnly != null && memoryOnly.ContainsKey(key)) return true;
+        if (pending != null || connection == null) return known.ContainsKey(key);
         try
         {
             getKey!.Value = key;
@@ -231,25 +351,34 @@ public sealed class SqliteStore : IKeyValueStore
         }
         catch (SqliteException e)
         {
-            SwitchToMemory("read", e);
+            SwitchToMemory("read", Cause(e));
             return fallback!.HasKey(key);
         }
     }
 
-    void SwitchToMemory(string what, SqliteException e)
+    void SwitchToMemory(string what, string cause)
     {
         var values = new Dictionary<string, int>(known, StringComparer.Ordinal);
-        try { foreach (var kv in ReadAll(connection!)) values.TryAdd(kv.Key, kv.Value); }
+        try { if (connection != null) foreach (var kv in ReadAll(connection)) values.TryAdd(kv.Key, kv.Value); }
         catch (SqliteException) { } // keep what we can; the file itself is left as it is
         foreach (var kv in pending ?? new()) values[kv.Key] = kv.Value;
+        foreach (var kv in memoryOnly ?? new()) values[kv.Key] = kv.Value;
         pending = null;
         fallback = new MemoryStore(values);
-        log($"PixelTilt: the saved progress in '{path}' could no longer be {what} ({Cause(e)}). " +
+        log($"PixelTilt: the saved progress in '{path}' could no longer be {what} ({cause}). " +
             "The rest of this session's progress is kept in memory only and will not be saved.");
         CloseConnection();
     }
 
-    public void Dispose() => CloseConnection();
+    public void Dispose()
+    {
+        // One last try: a lock that went since the last retry should not cost the session's progress.
+        RetryPendingWrites();
+        if (pending != null)
+            log($"PixelTilt: the saved progress in '{path}' was still locked by another program when the game closed; " +
+                $"{pending.Count} value{(pending.Count == 1 ? "" : "s")} of this session could not be saved.");
+        CloseConnection();
+    }
 
     void CloseConnection()
     {
@@ -262,11 +391,13 @@ public sealed class SqliteStore : IKeyValueStore
 
     // ----- opening -----
 
-    enum ProblemKind { Unreadable, Unwritable }
+    enum ProblemKind { Unreadable, Unwritable, Locked }
 
-    sealed class StoreProblem(ProblemKind kind, string message) : Exception(message)
+    sealed class StoreProblem(ProblemKind kind, string message, bool readsBlocked = false) : Exception(message)
     {
         public readonly ProblemKind kind = kind;
+        /// <summary>The lock keeps readers out too (a rollback journal's): only an immutable read gets in.</summary>
+        public readonly bool readsBlocked = readsBlocked;
     }
 
     static SqliteConnection Connect(string path)
@@ -339,7 +470,7 @@ public sealed class SqliteStore : IKeyValueStore
                 return new StoreProblem(ProblemKind.Unreadable, cause);
             case 5:
             case 6:
-                return new StoreProblem(ProblemKind.Unwritable, $"{cause}; is another copy of the game running?");
+                return new StoreProblem(ProblemKind.Locked, cause, readsBlocked: step != "preparing");
             default:
                 return new StoreProblem(ProblemKind.Unwritable, cause);
         }
@@ -387,12 +518,12 @@ public sealed class SqliteStore : IKeyValueStore
     }
 
     /// <summary>Whatever saved values can be read from a file we may not write; empty when none.</summary>
-    static List<KeyValuePair<string, int>> TryReadAll(string path)
+    static List<KeyValuePair<string, int>> TryReadAll(string path, bool immutableOnly = false)
     {
         var rows = new List<KeyValuePair<string, int>>();
         if (!File.Exists(path)) return rows;
         // Plain read-only first; a WAL file in a folder we may not write can only be read as immutable.
-        foreach (bool immutable in new[] { false, true })
+        foreach (bool immutable in immutableOnly ? new[] { true } : new[] { false, true })
         {
             try
             {

@@ -99,7 +99,7 @@ public static class GameApp
                 Console.Error.WriteLine($"PixelTilt: {e.Message}");
                 return 1;
             }
-            store = SqliteStore.Open(Path.Combine(dataDir, SqliteStore.FileName), report, CommitMarker());
+            store = SqliteStore.Open(Path.Combine(dataDir, SqliteStore.FileName), report, CommitMarker(), GameDatas.Merge);
             GameDatas.store = store;
             GameAnalytics.service = new JsonLinesAnalytics(Path.Combine(dataDir, JsonLinesAnalytics.FileName), report);
             GameDatas.RepairSavedValues(report);

@@ -37,6 +37,16 @@ public static class GameDatas
     /// <summary>The highest level a saved value may hold; far beyond play, and clear of the int range when raised.</summary>
     public static readonly int MaxPlayerLevel = 1_000_000_000;
 
+    /// <summary>
+    /// How this session's writes meet the file when another program's lock hid it from us: the player's
+    /// place (the level, then the colours done in it, with the picture they belong to) never goes back,
+    /// coins earned meanwhile add to the file's, the best score is the higher, and settings are the latest.
+    /// </summary>
+    public static readonly SaveMerge Merge = new SaveMerge()
+        .Position([(PlayerLevelKey, 1), (CanvasProgressKey, 0)], LastCanvasIdKey, LastCanvasHashKey, PendingFinishKey)
+        .Added(CreditNumKey)
+        .Highest(BestScoreKey);
+
     /// <summary>Every saved key with its default, in table order.</summary>
     public static readonly IReadOnlyList<(string key, int defaultValue)> Keys = new[]
     {

@@ -70,6 +70,7 @@ public class UIManager : Behaviour
 
     [NonSerialized] int fittedScreenVersion = -1;
     [NonSerialized] float nextSaveRetry;
+    [NonSerialized] bool savePendingShown;
 
     protected override void Start() => FitToScreen();
 
@@ -83,12 +84,15 @@ public class UIManager : Behaviour
     void UpdateSavePending()
     {
         var store = GameDatas.store;
+        // The lock was just met (a try can wait up to a second): the first retry waits its turn too.
+        if (store.hasPendingWrites && !savePendingShown) nextSaveRetry = time.unscaledTime + SaveRetrySeconds;
         if (store.hasPendingWrites && time.unscaledTime >= nextSaveRetry)
         {
             nextSaveRetry = time.unscaledTime + SaveRetrySeconds;
             store.RetryPendingWrites();
         }
         bool pending = store.hasPendingWrites;
+        savePendingShown = pending;
         if (savePendingNote != null && savePendingNote.gameObject.activeSelf != pending) savePendingNote.gameObject.SetActive(pending);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PixelTilt.Core;
 using PixelTilt.Platform.Imaging;
+using PixelTilt.Platform.Store;
 using PixelTilt.Platform.UI;
 using PixelTilt.App;
 using PixelTilt.UI;
@@ -346,5 +347,36 @@ public class UIManagerTests
         store.unlocked = true;
         s.tw.Frames((int)(PixelTilt.UI.UIManager.SaveRetrySeconds * 60) + 2);
         Assert.False(note.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    [Trait("Category", "Slow")]
+    public void HudNoteShowsWhileALockHeldSinceTheStartHoldsProgressBackAndGoesWhenItLands()
+    {
+        using var tmp = new PixelTilt.Tests.Platform.Store.TempFolder();
+        string file = tmp.File(SqliteStore.FileName);
+        using (var seed = SqliteStore.Open(file, _ => { })) seed.SetInts([new(GameDatas.PlayerLevelKey, 4), new(GameDatas.CreditNumKey, 10)]);
+        var holder = PixelTilt.Tests.Platform.Store.SqliteStoreTests.HoldLock(file, journal: true);
+        using var s = SceneFixture.Build(b => b.ReferenceScreen());
+        var said = new List<string>();
+        using var store = SqliteStore.Open(file, said.Add, null, GameDatas.Merge);
+        GameDatas.store = store; // the fixture puts its own back
+        s.Click(ButtonOf(s.ui.mainMenu, "StartButton"));
+        s.tw.Frames(1);
+        Assert.Equal("Level 4", s.ui.levelInfo.text); // played from what could be read
+        GameDatas.creditNum += 3;
+        s.tw.Frames(1);
+        var note = s.ui.savePendingNote!.gameObject;
+        Assert.True(note.activeInHierarchy);
+        s.tw.Frames((int)(UIManager.SaveRetrySeconds * 60) + 2);
+        Assert.True(note.activeInHierarchy); // tried, still locked
+
+        holder.Dispose();
+        s.tw.Frames((int)(UIManager.SaveRetrySeconds * 60) + 2);
+        Assert.False(note.activeInHierarchy);
+        using var after = SqliteStore.Open(file, said.Add);
+        Assert.Equal(13, after.GetInt(GameDatas.CreditNumKey, 0));
+        Assert.Equal(4, after.GetInt(GameDatas.PlayerLevelKey, 1));
+        Assert.Equal(2, said.Count); // locked, then written
     }
 }

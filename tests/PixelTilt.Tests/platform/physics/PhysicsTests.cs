@@ -304,4 +304,37 @@ public sealed class PhysicsTests
         t.Seconds(1.5f);
         Assert.InRange(ball.transform.position.Y, 0.05f, 0.15f);
     }
+
+    /// <summary>The room Jitter's islands keep for bodies, live and pooled, and the largest one's.</summary>
+    static (int total, int largest) IslandRoom(PhysicsWorld physics)
+    {
+        var field = typeof(Jitter2.World).GetField("islandPool", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+        Assert.NotNull(field); // a Jitter2 that keeps its islands elsewhere needs this look-in moved
+        var bodiesOf = typeof(Jitter2.Collision.Island).GetField("InternalBodies", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        var islands = ((IEnumerable<Jitter2.Collision.Island>)field.GetValue(physics.jworld)!).Concat(physics.jworld.Islands);
+        var room = islands.Select(i => ((HashSet<Jitter2.Dynamics.RigidBody>)bodiesOf.GetValue(i)!).Capacity).ToList();
+        return (room.Sum(), room.Max());
+    }
+
+    [Fact]
+    public void Bodies_torn_down_together_give_back_the_room_their_pile_took()
+    {
+        // Level after level, each pile of gems left its island room behind in Jitter's pool, and the heap crept up.
+        Board(new Vector3(10, 0.3f, 10));
+        var room = new List<(int total, int largest)>();
+        for (int round = 0; round < 3; round++)
+        {
+            var pile = new List<GameObject>();
+            for (int i = 0; i < 6 * 6 * 6; i++)
+                pile.Add(Ball(new Vector3(i % 6 * 0.2f - 0.5f, 0.3f + i / 36 * 0.2f, i / 6 % 6 * 0.2f - 0.5f), name: $"gem{i}"));
+            t.Seconds(1);
+            Assert.True(IslandRoom(t.world.Physics()).largest >= 100, "the pile touches as one island");
+            foreach (var g in pile) t.world.Destroy(g);
+            t.Frames(3); // destroyed at the frame's end, removed at the next, let go of in its step
+            Assert.Equal(2, t.world.Physics().jworld.RigidBodies.Count); // the board and Jitter's own
+            room.Add(IslandRoom(t.world.Physics()));
+        }
+        Assert.All(room, r => Assert.True(r.largest < 16, $"an island kept room for {r.largest} bodies"));
+        Assert.True(room[^1].total <= room[0].total, $"room grew from {room[0].total} to {room[^1].total}");
+    }
 }

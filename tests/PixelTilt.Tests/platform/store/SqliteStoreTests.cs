@@ -136,28 +136,6 @@ public class SqliteStoreTests
         Assert.Single(messages);
     }
 
-    [Fact]
-    [Trait("Category", "Slow")]
-    public void StoreLockedByAnotherWriterFallsBackToMemoryWithoutTouchingTheFile()
-    {
-        using var tmp = new TempFolder();
-        string file = tmp.File(SqliteStore.FileName);
-        WriteValues(file, ("CreditNum", 40));
-        using var holder = new SqliteConnection($"Data Source={file};Pooling=False");
-        holder.Open();
-        using (var cmd = holder.CreateCommand())
-        {
-            cmd.CommandText = "BEGIN EXCLUSIVE; INSERT INTO saved (key, value) VALUES ('Other', 1);";
-            cmd.ExecuteNonQuery();
-        }
-
-        using var s = SqliteStore.Open(file, Log);
-        Assert.IsType<MemoryStore>(s);
-        Assert.Equal(40, s.GetInt("CreditNum", 0));
-        Assert.Contains(file, Assert.Single(messages));
-        Assert.Empty(Directory.GetFiles(tmp.path, "*.bad-*"));
-    }
-
     /// <summary>Runs <paramref name="sql"/> on the file as another program would.</summary>
     static void ExecRaw(string file, string sql)
     {
@@ -213,26 +191,97 @@ public class SqliteStoreTests
         Assert.All(messages, m => Assert.Contains(file, m));
     }
 
-    [Fact]
+    /// <summary>
+    /// Another program's write lock on the file, its <paramref name="sql"/> run inside it and not yet
+    /// committed. A rollback journal's lock keeps readers out too; a WAL file's lets them in.
+    /// </summary>
+    public static SqliteConnection HoldLock(string file, bool journal, string sql = "INSERT OR REPLACE INTO saved (key, value) VALUES ('Other', 1)")
+    {
+        if (journal) ExecRaw(file, "PRAGMA journal_mode = DELETE");
+        var holder = new SqliteConnection($"Data Source={file};Pooling=False");
+        holder.Open();
+        using var cmd = holder.CreateCommand();
+        cmd.CommandText = "BEGIN EXCLUSIVE; " + sql;
+        cmd.ExecuteNonQuery();
+        return holder;
+    }
+
+    static readonly SaveMerge Merge = new SaveMerge()
+        .Position([("PlayerLevel", 1), ("CanvasProgress", 0)], "LastCanvasId")
+        .Added("CreditNum");
+
+    [Theory]
     [Trait("Category", "Slow")]
-    public void StoreInALockedRollbackJournalDoesNotHoldUpTheStart()
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void StoreLockedAtTheStartPlaysOnWhatCouldBeReadAndWritesWhenTheLockGoes(bool journal, bool otherMovesOn)
     {
         using var tmp = new TempFolder();
         string file = tmp.File(SqliteStore.FileName);
-        ExecRaw(file, "CREATE TABLE saved (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID; INSERT INTO saved VALUES ('CreditNum', 40)");
-        using var holder = new SqliteConnection($"Data Source={file};Pooling=False");
-        holder.Open();
+        WriteValues(file, ("CanvasProgress", 3), ("CreditNum", 40), ("LastCanvasId", 2), ("MusicSetting", 1), ("PlayerLevel", 7));
+        // The other program moves the player on and adds coins; it commits or gives up when it lets go.
+        var holder = HoldLock(file, journal, "UPDATE saved SET value = 9 WHERE key = 'PlayerLevel'; UPDATE saved SET value = 100 WHERE key = 'CreditNum'");
+        var commits = new List<string>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var s = (SqliteStore)SqliteStore.Open(file, Log, commits.Add, Merge);
+        // A hang check, not a timing: unbounded, a locked journal waited out a 30 s timeout.
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"opening took {clock.Elapsed}");
+        Assert.Equal(7, s.GetInt("PlayerLevel", 1)); // what could be read
+        Assert.Equal(2, s.GetInt("LastCanvasId", 0));
+        Assert.False(s.hasPendingWrites);
+
+        s.SetInts([new("CanvasProgress", 0), new("PlayerLevel", 8), new("CreditNum", 45)]); // a picture finished, 5 coins
+        s.SetInt("MusicSetting", 0);
+        s.RetryPendingWrites(); // still locked
+        Assert.True(s.hasPendingWrites);
+        Assert.False(s.inMemory);
+        Assert.Equal(8, s.GetInt("PlayerLevel", 1));
+        Assert.Empty(commits);
+
         using (var cmd = holder.CreateCommand())
         {
-            cmd.CommandText = "BEGIN EXCLUSIVE; INSERT INTO saved (key, value) VALUES ('Other', 1);";
+            cmd.CommandText = otherMovesOn ? "COMMIT" : "ROLLBACK";
             cmd.ExecuteNonQuery();
         }
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        using var s = SqliteStore.Open(file, Log);
-        // A hang check, not a timing: unbounded, this waited out a 30 s timeout.
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"opening took {clock.Elapsed}");
-        Assert.IsType<MemoryStore>(s);
-        Assert.Single(messages);
+        holder.Dispose();
+        s.RetryPendingWrites();
+        Assert.False(s.hasPendingWrites);
+        Assert.Single(commits); // the queue went in as one commit
+        // Coins add up; the further place wins whole, and the other program's level 9 is never taken back.
+        Assert.Equal(otherMovesOn
+            ? "CanvasProgress=3 CreditNum=105 LastCanvasId=2 MusicSetting=0 PlayerLevel=9"
+            : "CanvasProgress=0 CreditNum=45 LastCanvasId=2 MusicSetting=0 PlayerLevel=8", OnDisk(file));
+        // The session goes on at its own place either way; a place behind the file's stays in memory.
+        Assert.Equal(8, s.GetInt("PlayerLevel", 1));
+        Assert.Equal(0, s.GetInt("CanvasProgress", 0));
+        s.SetInt("CanvasProgress", 1);
+        s.SetInt("CreditNum", s.GetInt("CreditNum", 0) + 1);
+        s.Dispose();
+        Assert.Equal(otherMovesOn
+            ? "CanvasProgress=3 CreditNum=106 LastCanvasId=2 MusicSetting=0 PlayerLevel=9"
+            : "CanvasProgress=1 CreditNum=46 LastCanvasId=2 MusicSetting=0 PlayerLevel=8", OnDisk(file));
+
+        Assert.Equal(2, messages.Count); // locked, then written
+        Assert.All(messages, m => Assert.Contains(file, m));
+        Assert.Equal(otherMovesOn, messages[1].Contains("PlayerLevel 9"));
+        Assert.Empty(Directory.GetFiles(tmp.path, "*.bad-*"));
+    }
+
+    [Fact]
+    [Trait("Category", "Slow")]
+    public void WritesStillLockedWhenTheGameClosesAreReportedAndTheFileIsLeftAsItWas()
+    {
+        using var tmp = new TempFolder();
+        string file = tmp.File(SqliteStore.FileName);
+        WriteValues(file, ("PlayerLevel", 7));
+        using var holder = HoldLock(file, journal: true);
+        using (var s = SqliteStore.Open(file, Log, null, Merge)) s.SetInt("PlayerLevel", 8);
+        holder.Dispose();
+        Assert.Equal("PlayerLevel=7", OnDisk(file));
+        Assert.Equal(2, messages.Count);
+        Assert.Contains("1 value of this session could not be saved", messages[1]);
     }
 
     [Fact]
