@@ -63,6 +63,10 @@ public sealed class StarterScene
         var cameraData = own.Section("camera");
         var canvasData = own.Section("canvas");
         float tilt = cameraData.Float("tiltAngle", above: 0f, max: 89f);
+        var lightData = own.Section("light");
+        var light = RenderRegistry.Of(world).lighting;
+        light.exposure = lightData.Float("exposure", above: 0f, max: 2f);
+        light.highlight = lightData.Float("highlight", min: 0f, max: 1f);
 
         var set = LevelPictures.Load(BundledLevelsDir, dataDir == null ? null : Path.Combine(dataDir, LevelPictures.UserFolder));
         foreach (var e in set.errors) (report ?? (m => Console.Error.WriteLine(m)))($"PixelTilt: {e}");
