@@ -139,12 +139,12 @@ public class CanvasBuilder : Behaviour
                     colorNumDict.SetAt(at, colorNumDict.GetAt(at).Value + 1);
                     continue;
                 }
-                var mat = new Material(baseMaterial) { name = $"cell {c}" };
-                mat.SetColor(Material.BaseColor, GemController.LookOf(c));
-                colorMaterialDict.Add(c, mat);
+                colorMaterialDict.Add(c, new Material(baseMaterial) { name = $"cell {c}" });
                 colorNumDict.Add(c, 1);
             }
         }
+        var looks = GemPalette.Looks(colorMaterialDict.Keys.ToList());
+        for (int i = 0; i < looks.Length; i++) colorMaterialDict.GetAt(i).Value.SetColor(Material.BaseColor, looks[i]);
 
         canvasProgress = countsForProgress ? GameDatas.canvasProgress : 0;
         colorListByNum = ColorOrder.SortByNum(colorNumDict);
