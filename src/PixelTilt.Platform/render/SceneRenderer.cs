@@ -9,10 +9,10 @@ namespace PixelTilt.Platform.Render;
 
 /// <summary>
 /// The Raylib renderer: the main camera's view with our own left-handed projection, opaque objects
-/// grouped by mesh and material and drawn instanced, then alpha-blended ones farthest first, trails
-/// and particles, then the UI canvases on top. Lit by one directional light and ambient light
-/// (<see cref="LitShading"/>).
-/// Shadows are left out: on software GL a shadow pass would double the cost of every gem.
+/// grouped by mesh and material and drawn instanced, the contact shadows' discs in one batch, then
+/// alpha-blended ones farthest first, trails and particles, then the UI canvases on top. Lit by one
+/// directional light and ambient light (<see cref="LitShading"/>). Cast shadows are left out: on
+/// software GL a shadow pass would double the cost of every gem.
 /// </summary>
 public sealed unsafe class SceneRenderer : IWorldRenderer
 {
@@ -26,6 +26,7 @@ public sealed unsafe class SceneRenderer : IWorldRenderer
     readonly Dictionary<(Mesh, Material), List<Matrix4x4>> groups = new();
     readonly List<(Mesh, Material)> groupOrder = new();
     readonly List<(float dist, Mesh mesh, Material material, Matrix4x4 m)> blended = new();
+    readonly List<Matrix4x4> shadowDiscs = new();
     Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     readonly int locLight, locLightColor, locAmbient, locTiling, locLit, locView, locExposure, locHighlight;
     readonly int locLightI, locLightColorI, locAmbientI, locTilingI, locLitI, locViewI, locExposureI, locHighlightI;
@@ -77,6 +78,9 @@ public sealed unsafe class SceneRenderer : IWorldRenderer
         foreach (var list in groups.Values) list.Clear();
         groupOrder.Clear();
         blended.Clear();
+        shadowDiscs.Clear();
+        var shadows = reg.contactShadows;
+        bool shadowed = shadows.BeginFrame();
         var renderers = reg.renderers;
         for (int i = 0; i < renderers.count; i++)
         {
@@ -85,6 +89,7 @@ public sealed unsafe class SceneRenderer : IWorldRenderer
             var mat = r.sharedMaterial;
             if (mesh == null || mat == null || mesh.triangles.Length == 0) continue;
             var m = r.transform.localToWorldMatrix;
+            if (shadowed && mat.contactShadow && shadows.TryPlace(m.Translation, out var disc)) shadowDiscs.Add(disc);
             if (mat.transparent)
             {
                 blended.Add((Vector3.Dot(m.Translation - camPos, camFwd), mesh, mat, m));
@@ -98,6 +103,15 @@ public sealed unsafe class SceneRenderer : IWorldRenderer
 
         foreach (var key in groupOrder) DrawGroup(key.Item1, key.Item2, groups[key]);
         DropEmptyGroups();
+
+        if (shadowDiscs.Count > 0)
+        {
+            // Over the opaque ground and under what stands on it; blended, so nothing behind is hidden.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            DrawGroup(shadows.mesh, shadows.material, shadowDiscs);
+            Rlgl.EnableDepthMask();
+        }
 
         if (blended.Count > 0)
         {

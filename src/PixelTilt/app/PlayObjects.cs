@@ -71,6 +71,7 @@ public static class PlayObjects
         SetLayerMatrix(physics);
 
         var gem = BuildGemTemplate(world, g);
+        RenderRegistry.Of(world).contactShadows.depth = gem.GetComponent<SphereCollider>()!.radius * GemController.PooledScale;
         if (g.poolSize > 0) world.pools[PoolNames.Gems].Prewarm(gem, g.poolSize);
 
         // The spawner: the block hangs under gemParent and slides in with it.

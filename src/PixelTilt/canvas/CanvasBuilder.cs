@@ -119,6 +119,7 @@ public class CanvasBuilder : Behaviour
 
         var center = new Vector3(0f, 0f, canvasHeight / 2f);
         transform.position = center;
+        RenderRegistry.Of(world).contactShadows.ground = canvasBoard; // the gems' discs lie on this board
         pc.transform.position = center;
 
         PlaceFrame(w, h);
