@@ -59,12 +59,14 @@ internal static class Shaders
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord * tiling.xy + tiling.zw) * colDiffuse;
+            // Unlit surfaces (the gems' contact discs, effects) skip the light's sums: on software GL they are most of the cost.
+            if (lit < 0.5) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
             vec3 l = -normalize(lightDir);
             vec3 v = normalize(viewPos - fragPosition);
         """ + LitShading.Glsl + """
 
-            finalColor = vec4(mix(base.rgb, shaded, lit), base.a);
+            finalColor = vec4(shaded, base.a);
         }
         """;
 }
