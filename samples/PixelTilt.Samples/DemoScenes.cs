@@ -189,7 +189,7 @@ public static class DemoScenes
         var shadows = RenderRegistry.Of(world).contactShadows;
         shadows.ground = board.transform;
         shadows.depth = 0.4f; // the gems' half height at their scale of 0.8
-        shadows.size = 1.75f; // as wide against the gems as the game's discs
+        shadows.size = 1.45f; // as wide against the gems as the game's discs
         var rng = new Random(7);
         for (int i = 0; i < gems; i++)
         {

@@ -14,11 +14,11 @@ public sealed class ContactShadows
     /// <summary>The plane the discs lie on: its position is on the plane and its up is the plane's normal. None, no discs.</summary>
     public Transform? ground;
     /// <summary>Disc diameter under an object touching the ground, world units.</summary>
-    public float size = 0.7f;
+    public float size = 1f;
     /// <summary>Darkness at the disc's centre, 0 to 1.</summary>
     public float opacity = 0.3f;
     /// <summary>Height of an object's lowest point over the ground, world units, at which its disc has shrunk away.</summary>
-    public float reach = 1.5f;
+    public float reach = 0.8f;
     /// <summary>
     /// From an object's centre down to where it touches, world units. The disc lies there rather than on the
     /// ground itself, so it also shows on what stands on the ground (raised tiles) and the object rests on.
