@@ -13,7 +13,8 @@ namespace PixelTilt.Bench;
 /// <summary>
 /// The board, 1300 spinning gems and the HUD at 540 × 960 in a window (under Xvfb when there is no
 /// display): frame times of our layer (world step + renderer + multisampled target) against a bare
-/// Raylib loop drawing the same meshes with the same shader and target, interleaved in one run.
+/// Raylib loop drawing the same meshes with the same shader and target, and against our layer without the
+/// gems' contact discs, interleaved in one run.
 /// </summary>
 public sealed unsafe class RenderBench : IBenchmark
 {
@@ -32,6 +33,9 @@ public sealed unsafe class RenderBench : IBenchmark
             using var bare = new BareLoop(world);
             var ours = new List<double>();
             var plain = new List<double>();
+            var noDiscs = new List<double>();
+            var shadows = RenderRegistry.Of(world).contactShadows;
+            var ground = shadows.ground;
             for (int i = 0; i < Warmup; i++) { world.Step(1f / 60f); frame.Draw(world, renderer, null); bare.Frame(); }
             var sw = new Stopwatch();
             for (int round = 0; round < Rounds; round++)
@@ -49,12 +53,23 @@ public sealed unsafe class RenderBench : IBenchmark
                     bare.Frame();
                     plain.Add(sw.Elapsed.TotalMilliseconds);
                 }
+                shadows.ground = null; // the gems' contact discs off, to price them
+                for (int i = 0; i < Block; i++)
+                {
+                    sw.Restart();
+                    world.Step(1f / 60f);
+                    frame.Draw(world, renderer, null);
+                    noDiscs.Add(sw.Elapsed.TotalMilliseconds);
+                }
+                shadows.ground = ground;
             }
             double mo = Measure.Median(ours.ToArray()), mb = Measure.Median(plain.ToArray());
             Console.WriteLine($"triangles per frame: {bare.triangles}");
             Console.WriteLine($"our layer : {Measure.Summary(ours.ToArray())}  ({1000 / mo:F1} fps)");
             Console.WriteLine($"bare loop : {Measure.Summary(plain.ToArray())}  ({1000 / mb:F1} fps)");
             Console.WriteLine($"ratio (median ours / median bare): {mo / mb:F3}");
+            double mn = Measure.Median(noDiscs.ToArray());
+            Console.WriteLine($"ours without contact discs: {Measure.Summary(noDiscs.ToArray())}; discs cost {mo - mn:F2} ms (ratio {mo / mn:F3})");
         });
     }
 

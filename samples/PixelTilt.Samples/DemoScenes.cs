@@ -185,7 +185,11 @@ public static class DemoScenes
         }
 
         var gem = Meshes.Gem();
-        var mats = GemColors.Select((c, i) => new Material($"gem{i}") { color = c }).ToArray();
+        var mats = GemColors.Select((c, i) => new Material($"gem{i}") { color = c, contactShadow = true }).ToArray();
+        var shadows = RenderRegistry.Of(world).contactShadows;
+        shadows.ground = board.transform;
+        shadows.depth = 0.4f; // the gems' half height at their scale of 0.8
+        shadows.size = 1.45f; // as wide against the gems as the game's discs
         var rng = new Random(7);
         for (int i = 0; i < gems; i++)
         {

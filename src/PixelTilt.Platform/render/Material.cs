@@ -18,6 +18,8 @@ public sealed class Material
     public bool transparent;
     /// <summary>Lit by the sun and ambient light; an unlit material shows its colour as it is.</summary>
     public bool lit = true;
+    /// <summary>Objects drawn with it get a soft disc on the ground under them (<see cref="ContactShadows"/>).</summary>
+    public bool contactShadow;
 
     readonly Dictionary<string, Color> colors = new();
     readonly Dictionary<string, Vector2> scales = new();
@@ -36,6 +38,7 @@ public sealed class Material
         name = source.name;
         transparent = source.transparent;
         lit = source.lit;
+        contactShadow = source.contactShadow;
         foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
         foreach (var kv in source.scales) scales[kv.Key] = kv.Value;
         foreach (var kv in source.offsets) offsets[kv.Key] = kv.Value;

@@ -20,6 +20,8 @@ public sealed class RenderRegistry
     public readonly SwapSet<ParticleSystem> particles = new();
     /// <summary>The scene's sun: direction the light travels, colour and the ambient light.</summary>
     public readonly Lighting lighting = new();
+    /// <summary>The soft discs under objects resting on the ground.</summary>
+    public readonly ContactShadows contactShadows = new();
 
     public Camera? mainCamera
     {

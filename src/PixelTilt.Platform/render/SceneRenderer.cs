@@ -9,9 +9,10 @@ namespace PixelTilt.Platform.Render;
 
 /// <summary>
 /// The Raylib renderer: the main camera's view with our own left-handed projection, opaque objects
-/// grouped by mesh and material and drawn instanced, then alpha-blended ones farthest first, trails
-/// and particles, then the UI canvases on top. Lit by one directional light and ambient light.
-/// Shadows are left out: on software GL a shadow pass would double the cost of every gem.
+/// grouped by mesh and material and drawn instanced, the contact shadows' discs in one batch, then
+/// alpha-blended ones farthest first, trails and particles, then the UI canvases on top. Lit by one
+/// directional light and ambient light (<see cref="LitShading"/>). Cast shadows are left out: on
+/// software GL a shadow pass would double the cost of every gem.
 /// </summary>
 public sealed unsafe class SceneRenderer : IWorldRenderer
 {
@@ -25,9 +26,10 @@ public sealed unsafe class SceneRenderer : IWorldRenderer
     readonly Dictionary<(Mesh, Material), List<Matrix4x4>> groups = new();
     readonly List<(Mesh, Material)> groupOrder = new();
     readonly List<(float dist, Mesh mesh, Material material, Matrix4x4 m)> blended = new();
+    readonly List<Matrix4x4> shadowDiscs = new();
     Matrix4x4[] instanceBuffer = new Matrix4x4[256];
-    readonly int locLight, locLightColor, locAmbient, locTiling, locLit, locView;
-    readonly int locLightI, locLightColorI, locAmbientI, locTilingI, locLitI, locViewI;
+    readonly int locLight, locLightColor, locAmbient, locTiling, locLit, locView, locExposure, locHighlight;
+    readonly int locLightI, locLightColorI, locAmbientI, locTilingI, locLitI, locViewI, locExposureI, locHighlightI;
 
     public SceneRenderer()
     {
@@ -37,6 +39,8 @@ public sealed unsafe class SceneRenderer : IWorldRenderer
         instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instanced, "instanceTransform");
         (locLight, locLightColor, locAmbient, locTiling, locLit, locView) = Locations(plain);
         (locLightI, locLightColorI, locAmbientI, locTilingI, locLitI, locViewI) = Locations(instanced);
+        (locExposure, locHighlight) = (Raylib.GetShaderLocation(plain, "exposure"), Raylib.GetShaderLocation(plain, "highlightShare"));
+        (locExposureI, locHighlightI) = (Raylib.GetShaderLocation(instanced, "exposure"), Raylib.GetShaderLocation(instanced, "highlightShare"));
         plainMat = Raylib.LoadMaterialDefault();
         plainMat.Shader = plain;
         instancedMat = Raylib.LoadMaterialDefault();
@@ -74,6 +78,9 @@ public sealed unsafe class SceneRenderer : IWorldRenderer
         foreach (var list in groups.Values) list.Clear();
         groupOrder.Clear();
         blended.Clear();
+        shadowDiscs.Clear();
+        var shadows = reg.contactShadows;
+        bool shadowed = shadows.BeginFrame();
         var renderers = reg.renderers;
         for (int i = 0; i < renderers.count; i++)
         {
@@ -82,6 +89,7 @@ public sealed unsafe class SceneRenderer : IWorldRenderer
             var mat = r.sharedMaterial;
             if (mesh == null || mat == null || mesh.triangles.Length == 0) continue;
             var m = r.transform.localToWorldMatrix;
+            if (shadowed && mat.contactShadow && shadows.TryPlace(m.Translation, out var disc)) shadowDiscs.Add(disc);
             if (mat.transparent)
             {
                 blended.Add((Vector3.Dot(m.Translation - camPos, camFwd), mesh, mat, m));
@@ -95,6 +103,15 @@ public sealed unsafe class SceneRenderer : IWorldRenderer
 
         foreach (var key in groupOrder) DrawGroup(key.Item1, key.Item2, groups[key]);
         DropEmptyGroups();
+
+        if (shadowDiscs.Count > 0)
+        {
+            // Over the opaque ground and under what stands on it; blended, so nothing behind is hidden.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            DrawGroup(shadows.mesh, shadows.material, shadowDiscs);
+            Rlgl.EnableDepthMask();
+        }
 
         if (blended.Count > 0)
         {
@@ -124,14 +141,19 @@ public sealed unsafe class SceneRenderer : IWorldRenderer
         var d = Vector3.Normalize(l.direction);
         var lc = new Vector3(l.lightColor.r, l.lightColor.g, l.lightColor.b);
         var amb = new Vector3(l.ambient.r, l.ambient.g, l.ambient.b);
+        float exposure = l.exposure, highlight = l.highlight;
         Raylib.SetShaderValue(plain, locLight, &d, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(plain, locLightColor, &lc, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(plain, locAmbient, &amb, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(plain, locView, &viewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(plain, locExposure, &exposure, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(plain, locHighlight, &highlight, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(instanced, locLightI, &d, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(instanced, locLightColorI, &lc, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(instanced, locAmbientI, &amb, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(instanced, locViewI, &viewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(instanced, locExposureI, &exposure, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(instanced, locHighlightI, &highlight, ShaderUniformDataType.Float);
     }
 
     void Prepare(RlMaterial target, Shader s, int locTil, int locL, Material mat)

@@ -40,7 +40,7 @@ internal static class Shaders
         }
         """;
 
-    public const string Fragment = """
+    public static readonly string Fragment = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -53,17 +53,20 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform vec4 tiling;
         uniform float lit;
+        uniform float exposure;
+        uniform float highlightShare;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord * tiling.xy + tiling.zw) * colDiffuse;
+            // Unlit surfaces (the gems' contact discs, effects) skip the light's sums: on software GL they are most of the cost.
+            if (lit < 0.5) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
             vec3 l = -normalize(lightDir);
-            float diffuse = max(dot(n, l), 0.0);
             vec3 v = normalize(viewPos - fragPosition);
-            float highlight = pow(max(dot(n, normalize(l + v)), 0.0), 24.0) * 0.25;
-            vec3 shaded = base.rgb * (ambient + lightColor * diffuse) + lightColor * highlight;
-            finalColor = vec4(mix(base.rgb, shaded, lit), base.a);
+        """ + LitShading.Glsl + """
+
+            finalColor = vec4(shaded, base.a);
         }
         """;
 }

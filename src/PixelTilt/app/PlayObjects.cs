@@ -14,7 +14,7 @@ public static class PlayObjects
 {
     /// <summary>Tuning values of the "gems" section, checked so a value that would break play fails at load.</summary>
     public sealed record GemTuning(
-        float gemSize, int spawnSpeed, float gemDiameter, float gemMass, int poolSize,
+        float gemSize, int spawnSpeed, float gemDiameter, float gemMass, int poolSize, float landingSpeed, float landingTime,
         float angleSpeed, float ySpeed, float xzSpeed, Vector3 startForce,
         float radius, float collectSpeed, float suctionHeight,
         Vector3 rotateSpeed, float groundY, float fallTriggerY, Color cupColor, Color knifeColor, Color coinColor)
@@ -25,6 +25,8 @@ public static class PlayObjects
             gemDiameter: s.Float("gemDiameter", above: 0f),
             gemMass: s.Float("gemMass", above: 0f),
             poolSize: s.Int("poolSize", min: 0, max: 5000),
+            landingSpeed: s.Float("landingSpeed", above: 0f),
+            landingTime: s.Float("landingTime", min: 0f),
             angleSpeed: s.Float("angleSpeed"),
             ySpeed: s.Float("ySpeed", min: 0f),
             xzSpeed: s.Float("xzSpeed", min: 0f),
@@ -71,6 +73,7 @@ public static class PlayObjects
         SetLayerMatrix(physics);
 
         var gem = BuildGemTemplate(world, g);
+        RenderRegistry.Of(world).contactShadows.depth = gem.GetComponent<SphereCollider>()!.radius * GemController.PooledScale;
         if (g.poolSize > 0) world.pools[PoolNames.Gems].Prewarm(gem, g.poolSize);
 
         // The spawner: the block hangs under gemParent and slides in with it.
@@ -80,6 +83,8 @@ public static class PlayObjects
         spawner.gemParent = world.CreateObject("GemParent", spawnerObject.transform).transform;
         spawner.gemSize = g.gemSize;
         spawner.spawnSpeed = g.spawnSpeed;
+        spawner.landingSpeed = g.landingSpeed;
+        spawner.landingTime = g.landingTime;
         spawner.preloadGemMat = new Material("PreloadGem");
         spawner.gemMaterial = spawner.preloadGemMat;
         spawnerObject.transform.position = p.cupOriPos;

@@ -63,6 +63,14 @@ public sealed class StarterScene
         var cameraData = own.Section("camera");
         var canvasData = own.Section("canvas");
         float tilt = cameraData.Float("tiltAngle", above: 0f, max: 89f);
+        var lightData = own.Section("light");
+        var light = RenderRegistry.Of(world).lighting;
+        light.exposure = lightData.Float("exposure", above: 0f, max: 2f);
+        light.highlight = lightData.Float("highlight", min: 0f, max: 1f);
+        var shadows = RenderRegistry.Of(world).contactShadows;
+        shadows.size = lightData.Float("gemShadowSize", min: 0f, max: 5f);
+        shadows.opacity = lightData.Float("gemShadowOpacity", min: 0f, max: 1f);
+        shadows.reach = lightData.Float("gemShadowReach", above: 0f, max: 10f);
 
         var set = LevelPictures.Load(BundledLevelsDir, dataDir == null ? null : Path.Combine(dataDir, LevelPictures.UserFolder));
         foreach (var e in set.errors) (report ?? (m => Console.Error.WriteLine(m)))($"PixelTilt: {e}");
@@ -131,7 +139,7 @@ public sealed class StarterScene
 
         var boardMat = new Material("board") { mainTexture = CanvasMeshes.CellTexture((Color32)d.Color("boardColor"), (Color32)d.Color("gridColor")) };
         var frameMat = new Material("frame") { color = d.Color("frameColor") };
-        var baseMat = new Material("cell") { color = Color.White };
+        var baseMat = new Material("cell") { color = Color.White, contactShadow = true }; // the gems' colours are copies of it
         var coverMat = new Material("cover") { color = coverColor };
 
         s.arrowTemplate = BuildArrowTemplate(world, d);

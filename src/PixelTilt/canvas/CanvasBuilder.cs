@@ -122,6 +122,7 @@ public class CanvasBuilder : Behaviour
 
         var center = new Vector3(0f, 0f, canvasHeight / 2f);
         transform.position = center;
+        RenderRegistry.Of(world).contactShadows.ground = canvasBoard; // the gems' discs lie on this board
         pc.transform.position = center;
 
         PlaceFrame(w, h);
@@ -142,12 +143,12 @@ public class CanvasBuilder : Behaviour
                     colorNumDict.SetAt(at, colorNumDict.GetAt(at).Value + 1);
                     continue;
                 }
-                var mat = new Material(baseMaterial) { name = $"cell {c}" };
-                mat.SetColor(Material.BaseColor, GemController.LookOf(c));
-                colorMaterialDict.Add(c, mat);
+                colorMaterialDict.Add(c, new Material(baseMaterial) { name = $"cell {c}" });
                 colorNumDict.Add(c, 1);
             }
         }
+        var looks = GemPalette.Looks(colorMaterialDict.Keys.ToList());
+        for (int i = 0; i < looks.Length; i++) colorMaterialDict.GetAt(i).Value.SetColor(Material.BaseColor, looks[i]);
 
         canvasProgress = countsForProgress ? GameDatas.canvasProgress : 0;
         colorListByNum = ColorOrder.SortByNum(colorNumDict);

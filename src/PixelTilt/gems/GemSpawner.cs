@@ -31,6 +31,17 @@ public class GemSpawner : Behaviour
     public Material gemMaterial = null!;
     /// <summary>A scene material the canvas tints with the current colour.</summary>
     public Material preloadGemMat = null!;
+    /// <summary>
+    /// Fastest a gem of a dropped block moves until it has landed, units per second (positive). From scene.json
+    /// (gems.landingSpeed). A block let go from its height would hit the board hard and splash gems over the walls.
+    /// </summary>
+    public float landingSpeed;
+    /// <summary>
+    /// Once a gem could have fallen to the board at <see cref="landingSpeed"/>, the time over which its speed limit
+    /// eases down to nothing, seconds: the heap settles where it landed instead of rolling out over the walls
+    /// (they stand lower than a gem). From scene.json (gems.landingTime).
+    /// </summary>
+    public float landingTime;
 
     /// <summary>Gems per layer side: the block is 6 by 6 gems across.</summary>
     public const int BlockSide = 6;
@@ -47,13 +58,38 @@ public class GemSpawner : Behaviour
     protected override void Update()
     {
         if (DebugKeys.Pressed(input, Key.G)) StartSpawnGem();
+        HoldLandingSpeed();
+    }
+
+    /// <summary>Released gems still landing, with the game time at which each could have reached the board.</summary>
+    readonly List<(GemController gem, float landed)> landing = new();
+
+    void HoldLandingSpeed()
+    {
+        float now = time.time;
+        int kept = 0;
+        for (int i = 0; i < landing.Count; i++)
+        {
+            var (gc, landed) = landing[i];
+            var body = gc.gemRigid;
+            float settled = landingTime > 0f ? (now - landed) / landingTime : (now >= landed ? 1f : 0f);
+            // settled, caught by a holder, collected or back in the pool meanwhile: no longer landing
+            if (settled >= 1f || gc.isDestroyed || !gc.gameObject.activeInHierarchy || body.isKinematic) continue;
+            landing[kept++] = landing[i];
+            float most = landingSpeed * (1f - MathF.Max(0f, settled));
+            var v = body.velocity;
+            float speed2 = v.LengthSquared();
+            if (speed2 > most * most) body.velocity = v * (most / MathF.Sqrt(speed2));
+        }
+        landing.RemoveRange(kept, landing.Count - kept);
     }
 
     /// <summary>Hangs the current colour's block of gems, motionless, under <see cref="gemParent"/>.</summary>
     public void SpawnGem01()
     {
         int layers = LayerCount(spawnNumber);
-        gemParent.localPosition = new Vector3(-3f * gemSize, 0f, -3f * gemSize);
+        // centred on the spawner, so the block comes down over the middle of the board
+        gemParent.localPosition = new Vector3(-0.5f * (BlockSide - 1) * gemSize, 0f, -0.5f * (BlockSide - 1) * gemSize);
         var pool = world.pools[PoolNames.Gems];
         var origin = gemParent.position;
         for (int i = 0; i < BlockSide; i++)
@@ -69,6 +105,9 @@ public class GemSpawner : Behaviour
                     ledger.HandOut();
                 }
     }
+
+    /// <summary>Largest sideways nudge of a gem as it is let go, in grid spacings.</summary>
+    const float ReleaseNudge = 0.15f;
 
     /// <summary>Layers of the hanging block let go per frame, lowest first (1 or more).</summary>
     public int layersPerFrame = 1;
@@ -122,13 +161,21 @@ public class GemSpawner : Behaviour
     void ReleaseLayers()
     {
         int end = Math.Min(releasing.Count, releaseNext + Math.Max(1, layersPerFrame) * BlockSide * BlockSide);
+        var canvas = GameManager.instance.levelController.currentCanvas;
+        float boardY = canvas != null ? canvas.transform.position.Y : 0f;
         for (; releaseNext < end; releaseNext++)
         {
             var gc = releasing[releaseNext];
             releasing[releaseNext] = null!;
             if (gc.isDestroyed || !gc.gameObject.activeInHierarchy) continue; // went back to the pool meanwhile
+            // A nudge off the grid: gems stacked exactly one on another balance in columns and topple later,
+            // rolling out after their landing is over.
+            var nudge = GameRandom.InsideUnitSphere * (ReleaseNudge * gemSize);
+            gc.transform.position += new Vector3(nudge.X, 0f, nudge.Z);
             gc.gemCollider.enabled = true;
             gc.gemRigid.isKinematic = false;
+            float fall = MathF.Max(0f, gc.transform.position.Y - boardY) / landingSpeed;
+            landing.Add((gc, time.time + fall));
         }
     }
 
@@ -147,6 +194,7 @@ public class GemSpawner : Behaviour
         // gems still waiting to be let go are back in the pool: a later block must not release them early
         releasing.Clear();
         releaseNext = 0;
+        landing.Clear();
     }
 
     /// <summary>Forgets a gem that left play and books how; during the collect phase this is what fills the collect bar.</summary>

@@ -180,9 +180,9 @@ public class PlayerController : Behaviour
         float w = canvas.canvasWidth, h = canvas.canvasHeight;
         cleanerMoveFactor = 2f * w / screen.width;
         var spawner = lc.gemSpawner;
-        spawner.transform.position = new Vector3(cupStartXPos, cupOriPos.Y, h - 2f);
+        spawner.transform.position = new Vector3(cupStartXPos, cupOriPos.Y, h / 2f);
         spawner.SpawnGem01();
-        spawner.transform.TweenMove(new Vector3(0f, cupOriPos.Y, h - 2f), 0.8f).OnComplete(() =>
+        spawner.transform.TweenMove(new Vector3(0f, cupOriPos.Y, h / 2f), 0.8f).OnComplete(() =>
         {
             spawner.StartFall();
             lc.levelStatus = 1;

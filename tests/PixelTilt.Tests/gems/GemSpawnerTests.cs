@@ -2,6 +2,7 @@ using System.Numerics;
 using PixelTilt.Core;
 using PixelTilt.Gems;
 using PixelTilt.Platform.Input;
+using PixelTilt.Platform.Scene;
 using Xunit;
 
 namespace PixelTilt.Tests.Gems;
@@ -36,11 +37,11 @@ public class GemSpawnerTests
         }
         if (gems > 0)
         {
-            // x outermost, then layer, then z: the grid starts three spacings towards -x and -z, lowest layer at the spawner's height.
+            // x outermost, then layer, then z: the grid is centred on the spawner, lowest layer at the spawner's height.
             float g = s.gemSize;
-            Assert.Equal(new Vector3(1f - 3 * g, 4f, 2f - 3 * g), s.gemList[0].position, new Vec3Comparer());
-            Assert.Equal(new Vector3(1f - 3 * g, 4f, 2f + 2 * g), s.gemList[5].position, new Vec3Comparer());
-            Assert.Equal(new Vector3(1f + 2 * g, 4f + (layers - 1) * g, 2f + 2 * g), s.gemList[^1].position, new Vec3Comparer());
+            Assert.Equal(new Vector3(1f - 2.5f * g, 4f, 2f - 2.5f * g), s.gemList[0].position, new Vec3Comparer());
+            Assert.Equal(new Vector3(1f - 2.5f * g, 4f, 2f + 2.5f * g), s.gemList[5].position, new Vec3Comparer());
+            Assert.Equal(new Vector3(1f + 2.5f * g, 4f + (layers - 1) * g, 2f + 2.5f * g), s.gemList[^1].position, new Vec3Comparer());
         }
 
         var hanging = s.gemControllers.ToList();
@@ -63,6 +64,35 @@ public class GemSpawnerTests
         Assert.All(hanging, gc => { Assert.False(gc.gemRigid.isKinematic); Assert.True(gc.gemCollider.enabled); });
         f.tw.Seconds(0.5f);
         if (gems > 0) Assert.True(hanging[0].transform.position.Y < 4f - 0.3f, "released gems fall");
+    }
+
+    /// <summary>
+    /// A colour's block on a board of 8 by 8 cells (the smallest bundled picture's), the board left flat: the
+    /// block comes down over the middle, lands softly and settles, and no gem ever gets beyond the walls.
+    /// </summary>
+    [Fact]
+    [Trait("Category", "Slow")]
+    public void A_dropped_block_lands_and_settles_inside_the_walls()
+    {
+        using var f = SceneFixture.Build(b => b.Board(9f, 9f).InPlay());
+        var (s, canvas) = (f.spawner, f.canvas);
+        s.spawnNumber = 33 + GemSpawner.ExtraGems; // 9 layers, as the heart's red
+        f.pc.StartPlay();
+        float hw = canvas.canvasWidth / 2f, hh = canvas.canvasHeight / 2f;
+        var beyond = new HashSet<Transform>();
+        for (int frame = 0; frame < 60 * 7; frame++)
+        {
+            f.tw.Frames(1);
+            foreach (var gem in s.gemList)
+            {
+                if (gem.GetComponent<GemController>()!.gemRigid.isKinematic) continue; // hanging beside the board, or caught
+                var p = canvas.transform.InverseTransformPoint(gem.position);
+                if (MathF.Abs(p.X) > hw || MathF.Abs(p.Z) > hh) beyond.Add(gem);
+            }
+        }
+        Assert.Equal(324, s.gemList.Count + s.ledger.placed);
+        Assert.True(beyond.Count == 0, $"{beyond.Count} gems got beyond the walls");
+        Assert.All(s.gemList, gem => Assert.True(gem.position.Y < 1.5f, $"gem at {gem.position} has come down"));
     }
 
     [Fact]

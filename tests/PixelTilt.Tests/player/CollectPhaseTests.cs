@@ -16,14 +16,14 @@ public class CollectPhaseTests
         f.spawner.spawnNumber = 20;
         f.pc.StartPlay();
         float y = f.pc.cupOriPos.Y;
-        Assert.Equal(new Vector3(12f, y, 8f), f.spawner.transform.position);
+        Assert.Equal(new Vector3(12f, y, 5f), f.spawner.transform.position); // level with the board's middle
         Assert.Equal(36, f.spawner.gemControllers.Count);
         Assert.Equal(2f * 8f / f.world.screen.width, f.pc.cleanerMoveFactor, 5);
         f.tw.Seconds(0.75f);
         Assert.Equal(2, f.lc.levelStatus);
         Assert.Equal(36, f.spawner.gemControllers.Count);
         f.tw.Seconds(0.1f);
-        Assert.Equal(new Vector3(0f, y, 8f), f.spawner.transform.position, new Vec3Comparer());
+        Assert.Equal(new Vector3(0f, y, 5f), f.spawner.transform.position, new Vec3Comparer());
         Assert.Equal(1, f.lc.levelStatus);
         Assert.Empty(f.spawner.gemControllers);
         f.tw.Seconds(2f);
