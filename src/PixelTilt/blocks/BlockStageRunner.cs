@@ -92,9 +92,9 @@ public sealed class BlockStageRunner : Behaviour
         var ui = gm.uiManager;
         if (ui.mainMenu != null) ui.mainMenu.gameObject.SetActive(false);
         if (ui.hudMenu != null) ui.hudMenu.gameObject.SetActive(true);
-        // the picture's colour icons say nothing about blocks: the stage shows its own bar and its level, and they come back with the picture
-        foreach (var icon in ui.colorProgressIcons)
-            if (icon.rectTransform?.parentRect is { } slot) Hide(slot.gameObject);
+        // the picture's colour row (its icons, its level bar and flag) says nothing about blocks: the stage shows its own bar and its
+        // level, and the row comes back with the picture
+        if (ui.levelProgressBG?.rectTransform?.parentRect is { } colourRow) Hide(colourRow.gameObject);
         ui.ShowStageLevel(true);
         ui.UpdateProgressBar(0f);
         gm.gameState = GameState.Playing;

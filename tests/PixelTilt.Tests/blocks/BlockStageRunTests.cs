@@ -73,9 +73,15 @@ public class BlockStageRunTests
         var digits = s.ui.stageLevelText!;
         var pill = digits.rectTransform!.parentRect!;
         Assert.False(pill.gameObject.activeInHierarchy); // the picture mode's level is on its menu
+        var flag = s.ui.levelClearIconBG.gameObject;
+        Assert.True(flag.activeInHierarchy);
         Assert.True(s.stage.runner.Begin());
         Assert.True(pill.gameObject.activeInHierarchy);
         Assert.Equal("12", digits.text);
+        // the picture's row of colours, its level bar and flag stand aside for the stage
+        Assert.False(flag.activeInHierarchy);
+        Assert.False(s.ui.levelProgressBG.gameObject.activeInHierarchy);
+        Assert.All(s.ui.colorProgressIcons, icon => Assert.False(icon.gameObject.activeInHierarchy));
         // Left of the bar on its line, clear of it.
         var bar = s.ui.progressBar.rectTransform!.parentRect!.screenRect;
         var p = pill.screenRect;
@@ -83,6 +89,7 @@ public class BlockStageRunTests
         Assert.Equal(bar.center.Y, p.center.Y, 2);
         s.stage.runner.End();
         Assert.False(pill.gameObject.activeInHierarchy);
+        Assert.True(s.ui.levelProgressBG.rectTransform!.parentRect!.gameObject.activeSelf); // the row is back for the picture
     }
 
     [Fact]
