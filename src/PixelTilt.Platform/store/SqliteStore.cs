@@ -59,6 +59,19 @@ public sealed class SqliteStore : IKeyValueStore
     public bool inMemory => fallback != null;
 
     /// <summary>
+    /// Loads SQLite's native library and runs a statement on a throwaway in-memory database, so the real open, on the
+    /// start-up's critical path, finds both loaded and compiled; safe to run on any thread beside it.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        using var c = new SqliteConnection("Data Source=:memory:;Pooling=False");
+        c.Open();
+        Exec(c, "CREATE TABLE t (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID");
+        Exec(c, "INSERT OR REPLACE INTO t (key, value) VALUES ('k', 1)");
+        Scalar(c, "SELECT value FROM t WHERE key = 'k'");
+    });
+
+    /// <summary>
     /// Opens the store at <paramref name="path"/>. Never fails for the file's sake: a corrupt or
     /// unreadable file is moved aside (never deleted) and a fresh store started; a store that cannot
     /// be written (a read-only folder, a full disk) gives an in-memory store seeded with

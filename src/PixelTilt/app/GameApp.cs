@@ -24,6 +24,7 @@ public static class GameApp
     {
         // The window's first frame compiles what it runs; most of that is done beside the window's opening.
         if (!options.headless) JitWarmUp.Start([typeof(GameApp).Assembly, typeof(World).Assembly], LoadedAlongside);
+        if (!options.headless) SqliteStore.WarmUp();
         // Say it before anything else starts (the sound device prints its own lines).
         if (!options.headless && !DisplayCheck.Reserve())
         {
