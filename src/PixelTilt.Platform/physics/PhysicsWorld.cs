@@ -35,6 +35,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
     /// three that game time allows a frame, since every catch-up step makes the frame that needed it slower still.
     /// </summary>
     public int maxStepsPerFrame = 3;
+    /// <summary>
+    /// Milliseconds of stepping after which a frame takes no more catch-up steps: when a big block settles a step can
+    /// take 20 ms on a busy machine, and two more in the same frame make a 60 ms hitch. The first step always runs;
+    /// the steps left out are dropped, so game time slips for a moment instead.
+    /// </summary>
+    public float catchUpBudgetMs = 8f;
     /// <summary>Use Jitter2's worker threads for a step (callbacks still run on the main thread).</summary>
     public bool multiThreaded = true;
     /// <summary>
@@ -141,8 +147,10 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         int n = (int)MathF.Floor((accumulator + 1e-5f) / fixedDeltaTime);
         if (n > maxStepsPerFrame) { n = maxStepsPerFrame; accumulator = n * fixedDeltaTime; }
         accumulator = MathF.Max(0, accumulator - n * fixedDeltaTime);
+        long stepsStart = mark;
         for (int k = 0; k < n; k++)
         {
+            if (k > 0 && Stopwatch.GetElapsedTime(stepsStart).TotalMilliseconds > catchUpBudgetMs) break;
             BeforeStep(n - k);
             Lap(Phase.Drive, ref mark, ref bytes);
             jworld.Step(fixedDeltaTime, multiThreaded && jworld.RigidBodies.ActiveCount >= multiThreadedFrom);
