@@ -238,6 +238,29 @@ public sealed class PhysicsTests
     }
 
     [Theory]
+    [InlineData(2, false)] // many bodies riding the board, few free ones: the step stays on this thread
+    [InlineData(4, true)]
+    public void Only_free_awake_bodies_count_towards_the_worker_threads(int freeBalls, bool expectWorkers)
+    {
+        var board = Board(new Vector3(10, 0.3f, 10));
+        for (int i = 0; i < 6; i++)
+        {
+            var rider = t.Object("rider", board.transform);
+            rider.transform.localPosition = new Vector3(i - 3, 1, 0);
+            rider.AddComponent<Rigidbody>().isKinematic = true;
+        }
+        for (int i = 0; i < freeBalls; i++) Ball(new Vector3(i - 2, 0.5f, 2));
+        var physics = t.world.Physics();
+        physics.multiThreadedFrom = 4;
+        for (int i = 1; i <= 3; i++)
+        {
+            board.transform.eulerAngles = new Vector3(i, 0, 0);
+            t.Frames(1);
+        }
+        Assert.Equal(expectWorkers, physics.lastStepMultiThreaded);
+    }
+
+    [Theory]
     [InlineData(0.03f)]  // under a milliradian per step, where the turn is easy to lose to rounding
     [InlineData(0.6f)]
     public void Slowly_tilting_board_keeps_turning_every_step(float radiansPerSecond)
