@@ -18,7 +18,7 @@ namespace PixelTilt.Bench;
 public sealed class PhysicsBench : IBenchmark
 {
     public string name => "physics";
-    public string description => "ms per 1/60 s physics step, our layer vs bare Jitter2, boards 20 to 64, 1 and all threads, both solvers; args: [runs] [detail] [regular|deterministic] [single|multi] [sizes=20,32,48,64]";
+    public string description => "ms per 1/60 s physics step, our layer vs bare Jitter2, boards 20 to 64, 1 and all threads, both solvers; args: [runs] [detail] [regular|deterministic] [single|multi] [sizes=20,32,48,64] [workers=N]";
 
     const int Steps = 600, WarmUp = 60;
     /// <summary>The game's gem: world radius (0.55 across at the pooled scale, the collider 0.9 of it) and block spacing.</summary>
@@ -105,6 +105,9 @@ public sealed class PhysicsBench : IBenchmark
         if (ccdArg != null) ccdSpeed = float.Parse(ccdArg[4..], System.Globalization.CultureInfo.InvariantCulture);
         var itArg = args.FirstOrDefault(a => a.StartsWith("ccdit="));
         if (itArg != null) ccdIterations = int.Parse(itArg[6..]);
+        // workers=N gives Jitter's pool N threads (the calling one included), to weigh its multithreaded tail on a busy machine.
+        var workersArg = args.FirstOrDefault(a => a.StartsWith("workers="));
+        if (workersArg != null) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(int.Parse(workersArg[8..]));
         var modes = args.Contains("regular") ? new[] { false } : args.Contains("deterministic") ? new[] { true } : new[] { false, true };
         var threads = args.Contains("single") ? new[] { false } : args.Contains("multi") ? new[] { true } : new[] { false, true };
         var sizesArg = args.FirstOrDefault(a => a.StartsWith("sizes="));

@@ -15,6 +15,8 @@ public sealed class FrameStats
 
     readonly List<float> frameMs = new(4096), updateMs = new(4096), physicsMs = new(4096), drawMs = new(4096);
     readonly List<double> startSeconds = new(4096);
+    readonly List<int> collections = new(4096);
+    int lastCollections = -1;
     readonly double[] scratch = new double[RecentFrames];
 
     public int count => frameMs.Count;
@@ -41,6 +43,22 @@ public sealed class FrameStats
         updateMs.Add((float)update);
         physicsMs.Add((float)physics);
         drawMs.Add((float)draw);
+        // Collections of any generation that ended during the frame: a slow frame with one was (partly) the collector's.
+        int gc = GC.CollectionCount(0);
+        collections.Add(lastCollections < 0 ? 0 : gc - lastCollections);
+        lastCollections = gc;
+    }
+
+    /// <summary>
+    /// The <paramref name="n"/> slowest frames started at or after <paramref name="fromSecond"/>, slowest first, one a
+    /// line: when it started, its length, its split and the collections in it. For finding what a hitch was.
+    /// </summary>
+    public string Slowest(int n, double fromSecond = double.NegativeInfinity)
+    {
+        var picked = Enumerable.Range(0, count).Where(i => startSeconds[i] >= fromSecond)
+            .OrderByDescending(i => frameMs[i]).Take(n);
+        return string.Join("\n", picked.Select(i => string.Create(CultureInfo.InvariantCulture,
+            $"  at {startSeconds[i]:F2} s: {frameMs[i]:F1} ms (update {updateMs[i]:F1}, physics {physicsMs[i]:F1}, draw {drawMs[i]:F1}, collections {collections[i]})")));
     }
 
     public static double TicksToMs(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

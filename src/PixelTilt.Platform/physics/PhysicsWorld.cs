@@ -35,10 +35,17 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
     /// three that game time allows a frame, since every catch-up step makes the frame that needed it slower still.
     /// </summary>
     public int maxStepsPerFrame = 3;
+    /// <summary>
+    /// Milliseconds of stepping after which a frame takes no more catch-up steps: when a big block settles a step can
+    /// take 20 ms on a busy machine, and two more in the same frame make a 60 ms hitch. The first step always runs;
+    /// the steps left out are dropped, so game time slips for a moment instead.
+    /// </summary>
+    public float catchUpBudgetMs = 8f;
     /// <summary>Use Jitter2's worker threads for a step (callbacks still run on the main thread).</summary>
     public bool multiThreaded = true;
     /// <summary>
-    /// Awake bodies below which a step runs on this thread even when <see cref="multiThreaded"/> allows workers:
+    /// Awake dynamic bodies below which a step runs on this thread even when <see cref="multiThreaded"/> allows workers
+    /// (kinematic ones riding the board, such as gems in their cells, add no contacts to solve and do not count):
     /// measured on a loaded machine, handing a small board's step to the workers gains little and doubles its
     /// slowest steps, while a 64 × 64 board's block of 2,000 gems gains from them.
     /// </summary>
@@ -141,11 +148,14 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         int n = (int)MathF.Floor((accumulator + 1e-5f) / fixedDeltaTime);
         if (n > maxStepsPerFrame) { n = maxStepsPerFrame; accumulator = n * fixedDeltaTime; }
         accumulator = MathF.Max(0, accumulator - n * fixedDeltaTime);
+        long stepsStart = mark;
         for (int k = 0; k < n; k++)
         {
+            if (k > 0 && Stopwatch.GetElapsedTime(stepsStart).TotalMilliseconds > catchUpBudgetMs) break;
             BeforeStep(n - k);
             Lap(Phase.Drive, ref mark, ref bytes);
-            jworld.Step(fixedDeltaTime, multiThreaded && jworld.RigidBodies.ActiveCount >= multiThreadedFrom);
+            lastStepMultiThreaded = multiThreaded && awakeDynamic >= multiThreadedFrom;
+            jworld.Step(fixedDeltaTime, lastStepMultiThreaded);
             Lap(Phase.Jitter, ref mark, ref bytes);
             AfterStep();
             Lap(Phase.Overlaps, ref mark, ref bytes);
@@ -529,6 +539,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         float ccd2 = ccdSpeed * ccdSpeed;
         if (solidsDirty) CollectSolids();
         ccdCount = 0;
+        awakeDynamic = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -559,6 +570,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
             bool ccd = speed2 > ccd2 && NeedsCcd(rb, MathF.Sqrt(speed2) * h);
             if (ccd != rb.ccdOn) { rb.ccdOn = ccd; b.EnableCcd = ccd; }
             if (ccd) ccdCount++;
+            if (b.IsActive) awakeDynamic++;
         }
         for (int i = 0; i < statics.Count; i++)
         {
@@ -574,6 +586,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
     readonly List<ShapeInfo> solids = new();
     /// <summary>Bodies using continuous collision in the last step.</summary>
     internal int ccdCount;
+    /// <summary>Awake dynamic bodies going into the last step, and whether that step used the worker threads.</summary>
+    internal int awakeDynamic;
+    internal bool lastStepMultiThreaded;
     internal bool solidsDirty = true;
     /// <summary>Above this many solids a fast body asks the tree for the nearby ones instead of testing each.</summary>
     const int SolidScanLimit = 32;

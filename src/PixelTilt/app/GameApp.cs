@@ -225,6 +225,7 @@ public static class GameApp
         Console.WriteLine("stats: " + stats.Summarize().ToText());
         // The first second builds the level and warms up the JIT; hitches are counted after it.
         Console.WriteLine("stats after 1 s: " + stats.Summarize(fromSecond: 1).ToText());
+        Console.WriteLine("slowest after 1 s:\n" + stats.Slowest(8, fromSecond: 1));
     }
 
     static void PrintSummary(World world, StarterScene scene, IKeyValueStore store)

@@ -27,6 +27,22 @@ public class FrameStatsTests
     }
 
     [Fact]
+    public void SlowestFramesAreListedSlowestFirstWithTheirSplitAndCollections()
+    {
+        var stats = new FrameStats();
+        stats.Record(0.5, 90, 1, 80, 9); // before the cut: left out
+        stats.Record(1, 20, 1, 2, 17);
+        GC.Collect();
+        stats.Record(2, 50, 3, 40, 7);
+        stats.Record(3, 10, 1, 1, 8);
+        var lines = stats.Slowest(2, fromSecond: 1).Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("  at 2.00 s: 50.0 ms (update 3.0, physics 40.0, draw 7.0, collections ", lines[0]);
+        Assert.DoesNotContain("collections 0", lines[0]);
+        Assert.StartsWith("  at 1.00 s: 20.0 ms", lines[1]);
+    }
+
+    [Fact]
     public void NoFramesGiveZeros()
     {
         Assert.Equal(default, new FrameStats().Summarize());

@@ -218,6 +218,49 @@ public sealed class PhysicsTests
     }
 
     [Theory]
+    [InlineData(1000f, 3)] // a long frame catches up with as many steps as the cap allows
+    [InlineData(0f, 1)]    // steps slower than the budget: one step, and the frame's other steps are dropped
+    public void A_long_frame_catches_up_within_the_step_cap_and_the_time_budget(float budgetMs, int steps)
+    {
+        var ball = Ball(new Vector3(0, 50, 0));
+        t.Frames(1);
+        var physics = t.world.Physics();
+        physics.catchUpBudgetMs = budgetMs;
+        float v0 = ball.GetComponent<Rigidbody>()!.velocity.Y;
+        t.world.Step(5 * TestWorld.Step);
+        // Steps taken, read from the speed gravity added (damping takes a little off).
+        int Taken(float dv) => (int)MathF.Round(dv / (physics.gravity.Y * TestWorld.Step));
+        Assert.Equal(steps, Taken(ball.GetComponent<Rigidbody>()!.velocity.Y - v0));
+        // The dropped steps are not owed: the next ordinary frame takes one step.
+        v0 = ball.GetComponent<Rigidbody>()!.velocity.Y;
+        t.Frames(1);
+        Assert.Equal(1, Taken(ball.GetComponent<Rigidbody>()!.velocity.Y - v0));
+    }
+
+    [Theory]
+    [InlineData(2, false)] // many bodies riding the board, few free ones: the step stays on this thread
+    [InlineData(4, true)]
+    public void Only_free_awake_bodies_count_towards_the_worker_threads(int freeBalls, bool expectWorkers)
+    {
+        var board = Board(new Vector3(10, 0.3f, 10));
+        for (int i = 0; i < 6; i++)
+        {
+            var rider = t.Object("rider", board.transform);
+            rider.transform.localPosition = new Vector3(i - 3, 1, 0);
+            rider.AddComponent<Rigidbody>().isKinematic = true;
+        }
+        for (int i = 0; i < freeBalls; i++) Ball(new Vector3(i - 2, 0.5f, 2));
+        var physics = t.world.Physics();
+        physics.multiThreadedFrom = 4;
+        for (int i = 1; i <= 3; i++)
+        {
+            board.transform.eulerAngles = new Vector3(i, 0, 0);
+            t.Frames(1);
+        }
+        Assert.Equal(expectWorkers, physics.lastStepMultiThreaded);
+    }
+
+    [Theory]
     [InlineData(0.03f)]  // under a milliradian per step, where the turn is easy to lose to rounding
     [InlineData(0.6f)]
     public void Slowly_tilting_board_keeps_turning_every_step(float radiansPerSecond)
