@@ -147,8 +147,8 @@ public static class UILayout
     public static class MainMenu
     {
         public static readonly Vector2 TitleShadowOffset = new(6, -9);
-        /// <summary>The subtitle's centre below the title's, share of the title size.</summary>
-        public const float SubtitleDrop = 0.78f;
+        /// <summary>Gap between the subtitle's bottom and the level pill's top.</summary>
+        public const float SubtitleAbovePill = 24;
         public static readonly Vector2 SubtitleSize = new(700, 66);
         public const float SubtitleFontSize = 38;
         /// <summary>The level pill's centre above the start button's top.</summary>

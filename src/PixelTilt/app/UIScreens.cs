@@ -332,14 +332,16 @@ public static partial class UIScreens
         Label(world, "TitleShadow", menu, Top, new Vector2(0, titleY) + MainMenu.TitleShadowOffset, Shared.TitleBox, st.T("title"), titleSize, st.C("titleShadow"),
             bold: true);
         Label(world, "Title", menu, Top, new Vector2(0, titleY), Shared.TitleBox, st.T("title"), titleSize, st.C("title"), bold: true);
-        var sub = Panel(world, "SubtitlePill", menu, Top, new Vector2(0, titleY - titleSize * MainMenu.SubtitleDrop), MainMenu.SubtitleSize, st.C("hint"), null,
-            MainMenu.SubtitleSize.Y / 2);
-        Label(world, "Subtitle", sub, Center, Vector2.Zero, MainMenu.SubtitleSize, st.T("subtitle"), MainMenu.SubtitleFontSize, st.C("title"));
-
         var button = st.Size("buttonSize");
         float buttonY = st.FromEdge("startButtonFromBottom");
-        var pill = Panel(world, "LevelPill", menu, Bottom, new Vector2(0, buttonY + button.Y / 2 + MainMenu.LevelPillAbove), MainMenu.LevelPillSize, st.C("panel"), st,
+        float pillY = buttonY + button.Y / 2 + MainMenu.LevelPillAbove;
+        var pill = Panel(world, "LevelPill", menu, Bottom, new Vector2(0, pillY), MainMenu.LevelPillSize, st.C("panel"), st,
             MainMenu.LevelPillSize.Y / 2);
+        // Under the board, over the level: under the title it lay across the board's far edge.
+        var sub = Panel(world, "SubtitlePill", menu, Bottom,
+            new Vector2(0, pillY + MainMenu.LevelPillSize.Y / 2 + MainMenu.SubtitleAbovePill + MainMenu.SubtitleSize.Y / 2), MainMenu.SubtitleSize, st.C("hint"), null,
+            MainMenu.SubtitleSize.Y / 2);
+        Label(world, "Subtitle", sub, Center, Vector2.Zero, MainMenu.SubtitleSize, st.T("subtitle"), MainMenu.SubtitleFontSize, st.C("title"));
         ui.levelInfo = Label(world, "LevelInfo", pill, Center, Vector2.Zero, MainMenu.LevelPillSize, "Level 1", MainMenu.LevelFontSize, st.C("text"), bold: true);
 
         // Start comes first under the menu: it is the button the menu is for.
