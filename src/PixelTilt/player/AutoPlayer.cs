@@ -31,8 +31,11 @@ public sealed class AutoPlayer : IInputSource
 
     /// <summary>Seconds between choosing a new holder to roll the gems towards.</summary>
     public float aimPeriod = 1.6f;
-    /// <summary>How fast the hand carries the cup, world units per second: a quick swipe, about two seconds across a 32 x 32 board (at half this the final collect of a 64 x 64 picture took over 400 s).</summary>
-    public float cupSpeed = 18f;
+    /// <summary>
+    /// How fast the hand carries the cup, world units per second. Twice this made planet's game time 17 % shorter
+    /// but its wall time 20 % longer headless (more halves in the cup each frame), so the hand keeps a person's pace.
+    /// </summary>
+    public float cupSpeed = 9f;
 
     /// <summary>The first gem-accounting fault seen, or null; an autoplay run ends with a failing exit code on it.</summary>
     public string? accountingFault;
