@@ -47,3 +47,5 @@ shot blocks-before-cut 540 960 1 "" - --mode blocks --autoplay --frames 60 &
 shot blocks-cutting 540 960 1 "" - --mode blocks --autoplay --frames 330 &
 shot blocks-after-cut 540 960 1 "" - --mode blocks --autoplay --frames 700 &
 wait
+# The drop preview converts a screenshot taken above, so it comes after them.
+shot screen-drop 540 960 1 "" - --drop docs/screen-board.png --frames 500
