@@ -23,10 +23,10 @@ public static class LitShading
         var l = -Vector3.Normalize(light.direction);
         var v = Vector3.Normalize(toViewer);
         float diffuse = MathF.Max(Vector3.Dot(n, l), 0f);
-        float spec = MathF.Pow(MathF.Max(Vector3.Dot(n, Vector3.Normalize(l + v)), 0f), Shininess) * light.highlight;
+        float highlight = MathF.Pow(MathF.Max(Vector3.Dot(n, Vector3.Normalize(l + v)), 0f), Shininess) * light.highlight;
         var sun = new Vector3(light.lightColor.r, light.lightColor.g, light.lightColor.b);
         var ambient = new Vector3(light.ambient.r, light.ambient.g, light.ambient.b);
-        var shaded = (albedo * (ambient + sun * diffuse) + sun * spec) * light.exposure;
+        var shaded = (albedo * (ambient + sun * diffuse) + sun * highlight) * light.exposure;
         return new Vector3(Shoulder(shaded.X), Shoulder(shaded.Y), Shoulder(shaded.Z));
     }
 
