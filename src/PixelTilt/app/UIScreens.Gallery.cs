@@ -1,7 +1,5 @@
 using System.Numerics;
 using PixelTilt.Platform.Scene;
-using PixelTilt.Platform.Store;
-using PixelTilt.Platform.Imaging;
 using PixelTilt.Platform.Render;
 using PixelTilt.Platform.UI;
 using PixelTilt.UI;
@@ -28,7 +26,7 @@ public static partial class UIScreens
         gallery.view = screenRect;
         open.button.onClick.AddListener(gallery.Open);
         gallery.bundledFolder = StarterScene.BundledLevelsDir;
-        gallery.userFolder = dataDir == null ? "" : Path.Combine(DataFolder.Locate(dataDir), LevelPictures.UserFolder);
+        gallery.userFolder = UserLevelsFolder(dataDir);
         gallery.nextTagText = st.T("galleryNext");
         gallery.startedTagText = st.T("galleryStarted");
         gallery.columns = GalleryPage.Columns;

@@ -324,6 +324,9 @@ public static partial class UIScreens
         return teach;
     }
 
+    /// <summary>The player's own pictures folder in the data folder, or "" without one (tests).</summary>
+    static string UserLevelsFolder(string? dataDir) => dataDir == null ? "" : Path.Combine(DataFolder.Locate(dataDir), LevelPictures.UserFolder);
+
     static BlockStageButton BuildMainMenu(World world, Style st, UIManager ui)
     {
         var menu = ui.mainMenu.transform;
@@ -367,7 +370,7 @@ public static partial class UIScreens
     {
         var drop = root.gameObject.AddComponent<PictureDrop>();
         // Without a data folder (tests, a read-only start) nothing can be kept.
-        drop.levelsFolder = dataDir == null ? "" : Path.Combine(DataFolder.Locate(dataDir), LevelPictures.UserFolder);
+        drop.levelsFolder = UserLevelsFolder(dataDir);
         drop.pictureBox = Preview.PictureBox;
         (drop.swatchSize, drop.swatchGap) = (Preview.SwatchSize, Preview.SwatchGap);
 

@@ -129,24 +129,9 @@ public class CanvasBuilder : Behaviour
 
         var fit = PlaceCamera();
 
+        colorNumDict = ColorOrder.Count(pattern.GetPixels32());
         colorMaterialDict = new OrderedDictionary<Color32, Material>();
-        colorNumDict = new OrderedDictionary<Color32, int>();
-        var pixels = pattern.GetPixels32();
-        for (int i = 0; i < h; i++)
-        {
-            for (int j = 0; j < w; j++)
-            {
-                var c = pixels[i * w + j];
-                int at = colorNumDict.IndexOf(c);
-                if (at >= 0)
-                {
-                    colorNumDict.SetAt(at, colorNumDict.GetAt(at).Value + 1);
-                    continue;
-                }
-                colorMaterialDict.Add(c, new Material(baseMaterial) { name = $"cell {c}" });
-                colorNumDict.Add(c, 1);
-            }
-        }
+        foreach (var c in colorNumDict.Keys) colorMaterialDict.Add(c, new Material(baseMaterial) { name = $"cell {c}" });
         var looks = GemPalette.Looks(colorMaterialDict.Keys.ToList());
         for (int i = 0; i < looks.Length; i++) colorMaterialDict.GetAt(i).Value.SetColor(Material.BaseColor, looks[i]);
 

@@ -5,6 +5,14 @@ namespace PixelTilt.Canvas;
 /// <summary>The order in which a picture's colours are played.</summary>
 public static class ColorOrder
 {
+    /// <summary>Each colour of <paramref name="pixels"/> with its count, in the order of its first pixel in the scan.</summary>
+    public static OrderedDictionary<Color32, int> Count(Color32[] pixels)
+    {
+        var counts = new OrderedDictionary<Color32, int>();
+        foreach (var c in pixels) counts[c] = counts.GetValueOrDefault(c) + 1;
+        return counts;
+    }
+
     /// <summary>
     /// Colours by cell count, most first; equal counts keep the order of their first pixel in the scan.
     /// Each pass takes the first not-yet-listed colour with a strictly greater count than the candidate

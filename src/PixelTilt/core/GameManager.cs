@@ -29,6 +29,9 @@ public sealed class GameManager : Behaviour
         world.tweens.SetCapacity(1000, 50);
     }
 
+    // the music streams: it is fed every frame, paused or not
+    protected override void Update() => sounds?.Update();
+
     protected override void Start()
     {
         uiManager.EnterMainMenu();

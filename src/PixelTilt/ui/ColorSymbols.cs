@@ -13,7 +13,7 @@ namespace PixelTilt.UI;
 public static class ColorSymbols
 {
     /// <summary>One shape per colour a level picture may have.</summary>
-    public const int Count = 12;
+    public const int Count = LevelPictures.MaxColors;
 
     /// <summary>The texture's side, pixels; drawn smooth, so it scales down cleanly to the HUD's icons.</summary>
     public const int TextureSize = 64;

@@ -61,8 +61,6 @@ public sealed class PauseMenu : Behaviour
     protected override void Update()
     {
         if (input.GetKeyDown(Key.Escape) && back?.Invoke() != true) Toggle();
-        // the music streams: it is fed every frame, paused or not
-        GameManager.instance?.sounds?.Update();
     }
 
     public void Toggle()

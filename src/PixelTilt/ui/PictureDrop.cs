@@ -77,9 +77,7 @@ public sealed class PictureDrop : Behaviour
         float scale = Math.Min(pictureBox.X / level.width, pictureBox.Y / level.height);
         picture.rectTransform!.sizeDelta = new Vector2(level.width * scale, level.height * scale);
 
-        var counts = new OrderedDictionary<Color32, int>();
-        foreach (var c in level.GetPixels32()) counts[c] = counts.GetValueOrDefault(c) + 1;
-        var order = ColorOrder.SortByNum(counts);
+        var order = ColorOrder.SortByNum(ColorOrder.Count(level.GetPixels32()));
         // The used swatches sit centred in their row.
         float step = swatchSize + swatchGap, first = -(order.Count - 1) * step / 2f;
         for (int i = 0; i < swatches.Length; i++)
