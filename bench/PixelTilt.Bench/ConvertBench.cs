@@ -38,7 +38,7 @@ public sealed class ConvertBench : IBenchmark
                 p.WaitForExit();
                 runs.Add(line.Split(' ').Select(double.Parse).ToArray());
             }
-            double Median(int k) => runs.Select(r => r[k]).Order().ElementAt(Runs / 2);
+            double Median(int k) => Measure.Median(runs.Select(r => r[k]).ToArray());
             Console.WriteLine($"median of {Runs}: total {Median(0):F0} ms = read + decode {Median(1):F0} ms + sample and reduce {Median(2):F0} ms + encode and write {Median(3):F0} ms; peak RSS {Median(4):F0} MB");
             Console.WriteLine($"level: {runs[0][5]:F0} x {runs[0][6]:F0} cells, {runs[0][7]:F0} colours  (targets: <= 1000 ms, <= 300 MB)");
         }

@@ -98,7 +98,7 @@ public sealed class SoakBench : IBenchmark
                 + string.Concat(differences.Take(20).Select(d => "\n  " + d));
         }
 
-        static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
+        static double Median(List<double> values) => Measure.Median(values.ToArray());
 
         Dictionary<string, long> Count()
         {

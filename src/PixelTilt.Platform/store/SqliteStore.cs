@@ -198,7 +198,7 @@ public sealed class SqliteStore : IKeyValueStore
             foreach (var kv in values) pending[kv.Key] = kv.Value;
             return;
         }
-        Write(values, queueIfLocked: true);
+        Write(values);
     }
 
     public bool hasPendingWrites => pending != null;
@@ -296,8 +296,8 @@ public sealed class SqliteStore : IKeyValueStore
         return true;
     }
 
-    /// <summary>Writes <paramref name="values"/> in one transaction; false when a lock held them off.</summary>
-    bool Write(IReadOnlyList<KeyValuePair<string, int>> values, bool queueIfLocked)
+    /// <summary>Writes <paramref name="values"/> in one transaction; values a lock holds off wait in the queue.</summary>
+    void Write(IReadOnlyList<KeyValuePair<string, int>> values)
     {
         try
         {
@@ -325,24 +325,20 @@ public sealed class SqliteStore : IKeyValueStore
         }
         catch (SqliteException e) when (IsLocked(e))
         {
-            if (queueIfLocked)
-            {
-                pending = new Dictionary<string, int>(StringComparer.Ordinal);
-                foreach (var kv in values) pending[kv.Key] = kv.Value;
-                log($"PixelTilt: the saved progress in '{path}' is locked by another program ({Cause(e)}). " +
-                    "Progress is kept and written as soon as the lock goes.");
-            }
-            return false;
+            pending = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (var kv in values) pending[kv.Key] = kv.Value;
+            log($"PixelTilt: the saved progress in '{path}' is locked by another program ({Cause(e)}). " +
+                "Progress is kept and written as soon as the lock goes.");
+            return;
         }
         catch (SqliteException e)
         {
             SwitchToMemory("written", Cause(e));
             fallback!.SetInts(values);
-            return false;
+            return;
         }
         foreach (var kv in values) onDisk[kv.Key] = kv.Value;
         afterCommit?.Invoke(string.Join(",", values.Select(kv => kv.Key)));
-        return true;
     }
 
     // Another connection's lock (busy, locked): it goes away, unlike a full disk or a lost file.

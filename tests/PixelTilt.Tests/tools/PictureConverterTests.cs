@@ -10,27 +10,19 @@ public class PictureConverterTests
     /// <summary>A photo-like picture: smooth gradients in every direction plus fine noise, so it has thousands of colours.</summary>
     static Texture2D Photo(int w, int h, int seed = 3)
     {
-        var rng = new Random(seed);
-        var tex = new Texture2D(w, h);
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                int n = rng.Next(-12, 13);
-                tex.SetPixel(x, y, new Color32(Byte(x * 255 / w + n), Byte(y * 255 / h - n), Byte((x + y) * 127 / (w + h) + 60 + n), 255));
-            }
-        return tex;
+        var rng = new Random(seed); // drawn row by row, as the picture fills its pixels, so the noise lands where it always did
+        return TestPictures.Picture(w, h, (x, y) =>
+        {
+            int n = rng.Next(-12, 13);
+            return new Color32(Byte(x * 255 / w + n), Byte(y * 255 / h - n), Byte((x + y) * 127 / (w + h) + 60 + n), 255);
+        });
     }
 
     static byte Byte(int v) => (byte)Math.Clamp(v, 0, 255);
 
     /// <summary>Fills every pixel from a grid of letters, top row first as drawn: one letter per colour.</summary>
     static Texture2D Drawn(Dictionary<char, Color32> palette, params string[] rows)
-    {
-        var tex = new Texture2D(rows[0].Length, rows.Length);
-        for (int r = 0; r < rows.Length; r++)
-            for (int x = 0; x < rows[r].Length; x++) tex.SetPixel(x, rows.Length - 1 - r, palette[rows[r][x]]);
-        return tex;
-    }
+        => TestPictures.Picture(rows.Reverse().ToArray(), palette);
 
     static readonly Color32 White = new(250, 250, 250, 255), Blue = new(30, 60, 200, 255), Red = new(220, 30, 40, 255);
 

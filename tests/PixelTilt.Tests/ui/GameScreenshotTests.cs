@@ -27,7 +27,7 @@ public sealed class GameScreenshotTests(DisplayFixture fixture, ITestOutputHelpe
         }
     }
 
-    Shot Run(string? phase, int frames, int seconds, string[]? xdotool = null, int width = 540, int height = 960, Action<string>? prepareDataDir = null, (string key, int value)[]? saved = null)
+    Shot Run(string? phase, int frames, int seconds, string[]? xdotool = null, int width = 540, int height = 960, (string key, int value)[]? saved = null)
     {
         if (fixture.display == null)
         {
@@ -38,7 +38,6 @@ public sealed class GameScreenshotTests(DisplayFixture fixture, ITestOutputHelpe
         try
         {
             var png = Path.Combine(dir.FullName, "shot.png");
-            prepareDataDir?.Invoke(dir.FullName);
             if (saved != null)
             {
                 using var store = SqliteStore.Open(Path.Combine(dir.FullName, SqliteStore.FileName), m => output.WriteLine(m));
@@ -273,11 +272,7 @@ public sealed class GameScreenshotTests(DisplayFixture fixture, ITestOutputHelpe
     public void Gallery_shows_finished_pictures_in_colour_and_the_next_one_grey_over_the_menu()
     {
         // Five pictures done: the sixth (the apple) is next.
-        var s = Run(null, 600, 90, ["mousemove", "--window", "%W", "82", "42", "click", "1"], prepareDataDir: dir =>
-        {
-            using var store = PixelTilt.Platform.Store.SqliteStore.Open(Path.Combine(dir, PixelTilt.Platform.Store.SqliteStore.FileName), _ => { });
-            store.SetInt(PixelTilt.Core.GameDatas.PlayerLevelKey, 6);
-        });
+        var s = Run(null, 600, 90, ["mousemove", "--window", "%W", "82", "42", "click", "1"], saved: [(PixelTilt.Core.GameDatas.PlayerLevelKey, 6)]);
         Assert.False(IsGreen(s.At(170, 960 - 155)), $"the start button still shows: {s.At(170, 960 - 155)}");
         var back = s.At(270, 600);
         Assert.True(back is { r: < 60, g: < 70, b: > 70 and < 110 }, $"the gallery's backdrop: {back}");

@@ -73,13 +73,7 @@ public class SqliteStoreTests
                 }
                 break;
             case "foreign table":
-                using (var c = new SqliteConnection($"Data Source={file};Pooling=False"))
-                {
-                    c.Open();
-                    using var cmd = c.CreateCommand();
-                    cmd.CommandText = "CREATE TABLE saved (name TEXT, amount REAL)";
-                    cmd.ExecuteNonQuery();
-                }
+                ExecRaw(file, "CREATE TABLE saved (name TEXT, amount REAL)");
                 break;
         }
         byte[] original = File.ReadAllBytes(file);
@@ -164,13 +158,7 @@ public class SqliteStoreTests
         var commits = new List<string>();
         using var s = (SqliteStore)SqliteStore.Open(file, Log, commits.Add);
         s.SetInt("PlayerLevel", 2);
-        var holder = new SqliteConnection($"Data Source={file};Pooling=False");
-        holder.Open();
-        using (var cmd = holder.CreateCommand())
-        {
-            cmd.CommandText = "BEGIN EXCLUSIVE; INSERT INTO saved (key, value) VALUES ('Other', 1);";
-            cmd.ExecuteNonQuery();
-        }
+        var holder = HoldLock(file, journal: false);
 
         s.SetInt("PlayerLevel", 3);
         s.SetInts([new("CanvasProgress", 0), new("CreditNum", 9)]);
