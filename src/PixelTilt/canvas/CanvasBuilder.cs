@@ -279,7 +279,7 @@ public class CanvasBuilder : Behaviour
                 else
                 {
                     var gem = done.Spawn(doneCellPrefab, p, Quaternion.Identity, doneCellParent).GetComponent<GemController>()!;
-                    gem.Initialized01(colorMaterialDict[c]);
+                    gem.Initialized01(colorMaterialDict[c], c.a == 0);
                 }
             }
         }
@@ -308,6 +308,7 @@ public class CanvasBuilder : Behaviour
         activeCellNum = activeCellContainList.Count;
 
         spawner.gemMaterial = colorMaterialDict[curActionColor];
+        spawner.gemIsGlass = curActionColor.a == 0;
         Color tint = curActionColor;
         spawner.preloadGemMat.SetColor(Material.BaseColor, tint);
         lc.effectMat.SetColor(Material.BaseColor, tint);

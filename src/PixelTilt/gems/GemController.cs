@@ -83,23 +83,26 @@ public class GemController : Behaviour
         transform.localScale = new Vector3(PooledScale);
     }
 
-    public void Initialized01(Material newMat) => Dress(newMat);
+    public void Initialized01(Material newMat, bool glass = false) => Dress(newMat, glass);
 
-    public void Initialized(Material newMat)
+    public void Initialized(Material newMat, bool glass = false)
     {
         gemRigid.isKinematic = false;
         gemCollider.enabled = true;
-        Dress(newMat);
+        Dress(newMat, glass);
         gemRigid.AddForce(startForce, ForceMode.Force);
     }
 
-    /// <summary>The whole gem and both halves in <paramref name="newMat"/>; a glass gem gets its outline, the others none.</summary>
-    void Dress(Material newMat)
+    /// <summary>
+    /// The whole gem and both halves in <paramref name="newMat"/>; a gem of the see-through colour gets the glass outline, the
+    /// others none. Told by the colour, not the look: a picture's palette may shift the glass's lightness.
+    /// </summary>
+    void Dress(Material newMat, bool glass)
     {
         gemMeshRenderer.sharedMaterial = newMat;
         halfGemMeshRender.sharedMaterial = newMat;
         halfGemMeshRender2.sharedMaterial = newMat;
-        if (glassRim != null) glassRim.sharedMaterial = newMat.color == ClearGlass ? glassRimMaterial : null;
+        if (glassRim != null) glassRim.sharedMaterial = glass ? glassRimMaterial : null;
     }
 
     public void SetMat(Material newMat) => gemMeshRenderer.sharedMaterial = newMat;

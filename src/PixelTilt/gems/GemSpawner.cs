@@ -29,6 +29,8 @@ public class GemSpawner : Behaviour
     public int spawnSpeed;
     /// <summary>Material of the current colour's gems; set by the canvas per colour.</summary>
     public Material gemMaterial = null!;
+    /// <summary>The current colour is the see-through one: its gems wear the glass outline.</summary>
+    public bool gemIsGlass;
     /// <summary>A scene material the canvas tints with the current colour.</summary>
     public Material preloadGemMat = null!;
     /// <summary>
@@ -99,7 +101,7 @@ public class GemSpawner : Behaviour
                     var pos = origin + new Vector3(i * gemSize, k * gemSize, j * gemSize);
                     var gem = pool.Spawn(gemPrefab, pos, Quaternion.Identity, gemParent);
                     var gc = gem.GetComponent<GemController>()!;
-                    gc.Initialized01(gemMaterial);
+                    gc.Initialized01(gemMaterial, gemIsGlass);
                     gemControllers.Add(gc);
                     gemList.Add(gem);
                     ledger.HandOut();
@@ -227,7 +229,7 @@ public class GemSpawner : Behaviour
             {
                 var pos = transform.position + 0.5f * GameRandom.InsideUnitSphere;
                 var gem = pool.Spawn(gemPrefab, pos, Quaternion.Identity);
-                gem.GetComponent<GemController>()!.Initialized(gemMaterial);
+                gem.GetComponent<GemController>()!.Initialized(gemMaterial, gemIsGlass);
                 gemList.Add(gem);
                 ledger.HandOut();
                 gemCounter++;

@@ -167,6 +167,15 @@ public class CanvasBuilderTests
         var done = s.canvas.doneCellParent.GetComponentsInChildren<GemController>();
         Assert.Equal(4, done.Length);
         Assert.All(done, g => Assert.Equal(PlayObjects.GlassRimColor, g.glassRim!.sharedMaterial!.color));
+        // A palette that moves the glass's lightness (whites and greys beside it) leaves its gems their outline.
+        using (var pale = Scene(Picture(["WTTG", "TTAW"], new() { ['A'] = A, ['T'] = clear, ['W'] = new Color32(255, 255, 255, 255), ['G'] = new Color32(216, 220, 228, 255) }),
+                   b => b.Saved(GameDatas.CanvasProgressKey, 1)))
+        {
+            Assert.NotEqual(GemController.ClearGlass, pale.canvas.colorMaterialDict[clear].color);
+            var glass = pale.canvas.doneCellParent.GetComponentsInChildren<GemController>();
+            Assert.Equal(4, glass.Length);
+            Assert.All(glass, g => Assert.Equal(PlayObjects.GlassRimColor, g.glassRim!.sharedMaterial!.color));
+        }
         // Pooled gems are dressed again for each colour: the outline must not stay on a red one.
         done[0].Initialized01(s.canvas.colorMaterialDict[A]);
         Assert.Null(done[0].glassRim!.sharedMaterial);
