@@ -120,15 +120,15 @@ public sealed class AutoPlayer : IInputSource
         if (gems.Count == 0) { Lift(); return; }
         var board = canvas.transform;
         float hw = canvas.canvasWidth / 2f, hh = canvas.canvasHeight / 2f;
-        if (time.time >= aimUntil || !HolderStillEmpty(canvas, aim))
-        {
-            aim = PickHolder(canvas, OnBoardCentre(board, gems, hw, hh, out _) is Vector3 c0 ? board.TransformPoint(c0) : board.position);
-            aimUntil = time.time + aimPeriod;
-        }
         // Read in the board's own axes: the tilt turns about them. Only gems lying on the board count; one
         // falling past the edge or dropped back from the ground would drag the aim off the gems that can roll.
-        var target = board.InverseTransformPoint(aim);
         var src = OnBoardCentre(board, gems, hw, hh, out var drift);
+        if (time.time >= aimUntil || !HolderStillEmpty(canvas, aim))
+        {
+            aim = PickHolder(canvas, src is Vector3 c0 ? board.TransformPoint(c0) : board.position);
+            aimUntil = time.time + aimPeriod;
+        }
+        var target = board.InverseTransformPoint(aim);
         var d = src is Vector3 s ? target - s : Vector3.Zero;
         d.Y = 0f;
         // Tilt towards the aim, more the farther it is; gentler when the aim is near the frame, where a fast
