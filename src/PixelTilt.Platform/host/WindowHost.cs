@@ -31,6 +31,14 @@ public sealed class WindowHost : IGameHost
     /// <summary>While nothing moves, the kept frame is presented again once in this many frames.</summary>
     const int RepeatEvery = 15;
 
+    /// <summary>The size the window asks for when it opens: the one kept in <paramref name="dataDir"/>, else the default.</summary>
+    public static (int width, int height) OpeningSize(string? dataDir)
+    {
+        // a bad file is reported once, when the window itself reads it
+        var saved = dataDir == null ? null : WindowSettings.Load(Path.Combine(dataDir, WindowSettings.FileName), _ => { });
+        return (saved?.width ?? DefaultWidth, saved?.height ?? DefaultHeight);
+    }
+
     public int Run(World world, HostOptions options)
     {
         if (!DisplayCheck.TryOpen(out var held))
