@@ -106,15 +106,11 @@ public static class GameApp
                 Console.Error.WriteLine($"PixelTilt: {e.Message}");
                 return 1;
             }
-            store = storeOpening?.GetAwaiter().GetResult() ?? OpenStore();
-            GameDatas.store = store;
-            GameAnalytics.service = new JsonLinesAnalytics(Path.Combine(dataDir, JsonLinesAnalytics.FileName), report);
-            GameDatas.RepairSavedValues(report);
-            GameAnalytics.LogPendingFinish(); // a finish saved just before the last session was killed
             if (options.seed is int seed) GameRandom.Seed(seed);
             DebugKeys.enabled = options.debug;
 
-            var sounds = new SoundBank(audio) { enabled = GameDatas.soundFXSetting != 0 };
+            // The scene is built from no saved value but the coin count, shown again below: it is built while the store opens.
+            var sounds = new SoundBank(audio);
             GameSounds.RegisterAll(sounds);
             BlockStage blockStage;
             try
@@ -126,6 +122,13 @@ public static class GameApp
                 Console.Error.WriteLine($"PixelTilt: {e.Message}");
                 return 1;
             }
+            store = storeOpening?.GetAwaiter().GetResult() ?? OpenStore();
+            GameDatas.store = store;
+            GameAnalytics.service = new JsonLinesAnalytics(Path.Combine(dataDir, JsonLinesAnalytics.FileName), report);
+            GameDatas.RepairSavedValues(report);
+            GameAnalytics.LogPendingFinish(); // a finish saved just before the last session was killed
+            sounds.enabled = GameDatas.soundFXSetting != 0;
+            scene.uiManager.UpdateCoinNum();
             // headless runs play silent by choice, not for want of a device
             scene.pauseMenu.soundAvailable = options.headless || audio.audible;
             if (options.mode == "blocks")
