@@ -64,7 +64,11 @@ internal sealed class WindowFrame : IDisposable
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         Prepare(w, h);
-        if (msaa == null) EnsureTexture(w, h);
+        if (msaa != null || !EnsureTexture(w, h) || filter == null) return;
+        // A software GL driver readies a shader at its first draw: the filter's is drawn once here, into the hidden
+        // back buffer that the first frame covers whole, so that frame does not wait for it.
+        MultisampleTarget.DrawInto(0, w, h);
+        filter.Draw(texture.Texture);
     }
 
     void Prepare(int w, int h)
