@@ -14,7 +14,11 @@ public static class JitWarmUp
     const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
     /// <summary>Starts the compiling, types of the skipped namespaces left out; the task ends when all of it is done (nothing need wait for it).</summary>
-    public static Task Start(Assembly[] assemblies, string[] skipNamespaces)
+    public static Task Start(Assembly[] assemblies, string[] skipNamespaces) =>
+        // even listing the types takes the main thread a few milliseconds before it can open the window
+        Task.Run(() => StartParts(assemblies, skipNamespaces));
+
+    static Task StartParts(Assembly[] assemblies, string[] skipNamespaces)
     {
         var types = assemblies.SelectMany(a => a.GetTypes())
             .Where(t => !t.ContainsGenericParameters && !skipNamespaces.Contains(t.Namespace)).ToArray();

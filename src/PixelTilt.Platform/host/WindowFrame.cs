@@ -59,6 +59,18 @@ internal sealed class WindowFrame : IDisposable
         return true;
     }
 
+    /// <summary>Chooses the smoothing and makes its target for the window's present size, ahead of the first frame.</summary>
+    public void Prepare()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Prepare(w, h);
+        if (msaa != null || !EnsureTexture(w, h) || filter == null) return;
+        // A software GL driver readies a shader at its first draw: the filter's is drawn once here, into the hidden
+        // back buffer that the first frame covers whole, so that frame does not wait for it.
+        MultisampleTarget.DrawInto(0, w, h);
+        filter.Draw(texture.Texture);
+    }
+
     void Prepare(int w, int h)
     {
         if (prepared) return;
@@ -86,14 +98,20 @@ internal sealed class WindowFrame : IDisposable
             msaa.Bind();
             return true;
         }
+        if (!EnsureTexture(w, h)) return false;
+        MultisampleTarget.DrawInto(texture.Id, w, h);
+        return true;
+    }
+
+    /// <summary>A texture target of the window's size; false when none could be made.</summary>
+    bool EnsureTexture(int w, int h)
+    {
         if (texture.Id == 0 || texture.Texture.Width != w || texture.Texture.Height != h)
         {
             if (texture.Id != 0) Raylib.UnloadRenderTexture(texture);
             texture = Raylib.LoadRenderTexture(w, h);
-            if (texture.Id == 0) return false;
         }
-        MultisampleTarget.DrawInto(texture.Id, w, h);
-        return true;
+        return texture.Id != 0;
     }
 
     void ShowTarget(int w, int h)

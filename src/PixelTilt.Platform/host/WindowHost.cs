@@ -31,6 +31,14 @@ public sealed class WindowHost : IGameHost
     /// <summary>While nothing moves, the kept frame is presented again once in this many frames.</summary>
     const int RepeatEvery = 15;
 
+    /// <summary>The size the window asks for when it opens: the one kept in <paramref name="dataDir"/>, else the default.</summary>
+    public static (int width, int height) OpeningSize(string? dataDir)
+    {
+        // a bad file is reported once, when the window itself reads it
+        var saved = dataDir == null ? null : WindowSettings.Load(Path.Combine(dataDir, WindowSettings.FileName), _ => { });
+        return (saved?.width ?? DefaultWidth, saved?.height ?? DefaultHeight);
+    }
+
     public int Run(World world, HostOptions options)
     {
         if (!DisplayCheck.TryOpen(out var held))
@@ -92,6 +100,10 @@ public sealed class WindowHost : IGameHost
     {
         using var renderer = createRenderer();
         using var frame = new WindowFrame();
+        // A screenshot is looked at closely and not for its frame rate: it gets the best smoothing.
+        var antiAliasing = options.antiAliasing ?? (options.screenshotPath != null ? AntiAliasing.Msaa4 : null);
+        if (antiAliasing is AntiAliasing forced) frame.Use(forced);
+        frame.Prepare(); // while the scene may still be loading
         if (options.loading != null)
         {
             int loaded = options.loading.GetAwaiter().GetResult();
@@ -100,9 +112,6 @@ public sealed class WindowHost : IGameHost
         // Only once the scene is built: it may bring its own input (the autoplay player, a dropped file), and
         // choosing the window's while it is still being built lost that choice to a race about one start in four.
         if (world.inputSource is NullInputSource) world.inputSource = new WindowInput(new RaylibWindowDevice());
-        // A screenshot is looked at closely and not for its frame rate: it gets the best smoothing.
-        var antiAliasing = options.antiAliasing ?? (options.screenshotPath != null ? AntiAliasing.Msaa4 : null);
-        if (antiAliasing is AntiAliasing forced) frame.Use(forced);
         var pacer = new FramePacer(TargetFps);
         var budget = new DrawBudget();
         var stats = options.stats;

@@ -19,8 +19,23 @@ public sealed class WindowSettings
         if (!File.Exists(path)) return null;
         try
         {
-            var s = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path));
-            if (s == null || s.width is < 100 or > 16384 || s.height is < 100 or > 16384)
+            // Read by hand: the reflection serializer's first use held the window's opening up by about 0.1 s.
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                report($"PixelTilt: ignoring '{path}': it holds no window settings.");
+                return null;
+            }
+            var s = new WindowSettings();
+            if (!TryRead(root, "x", s.x, out int x) || !TryRead(root, "y", s.y, out int y)
+                || !TryRead(root, "width", s.width, out int width) || !TryRead(root, "height", s.height, out int height))
+            {
+                report($"PixelTilt: ignoring '{path}': a value in it is not a whole number.");
+                return null;
+            }
+            (s.x, s.y, s.width, s.height) = (x, y, width, height);
+            if (s.width is < 100 or > 16384 || s.height is < 100 or > 16384)
             {
                 report($"PixelTilt: ignoring '{path}': the window size in it is out of range.");
                 return null;
@@ -34,13 +49,30 @@ public sealed class WindowSettings
         }
     }
 
+    /// <summary>The whole number under <paramref name="name"/>, or <paramref name="fallback"/> when there is none; false when it is something else.</summary>
+    static bool TryRead(JsonElement root, string name, int fallback, out int value)
+    {
+        value = fallback;
+        if (!root.TryGetProperty(name, out var v)) return true;
+        return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out value);
+    }
+
     public void Save(string path, Action<string> report)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             var tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(this));
+            using (var file = File.Create(tmp))
+            using (var json = new Utf8JsonWriter(file))
+            {
+                json.WriteStartObject();
+                json.WriteNumber("x", x);
+                json.WriteNumber("y", y);
+                json.WriteNumber("width", width);
+                json.WriteNumber("height", height);
+                json.WriteEndObject();
+            }
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -92,6 +92,12 @@ public sealed partial class World
         FlushDestroys();
     }
 
+    /// <summary>
+    /// Runs now the first-frame steps (<c>Start</c>) that the next <see cref="Step"/> would run first: the window's
+    /// loading builds the first screen this way while the window opens, instead of in the first frame.
+    /// </summary>
+    public void StartAhead() => RunStarts();
+
     void AdvancePhysics()
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();

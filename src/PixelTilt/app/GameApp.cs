@@ -4,6 +4,7 @@ using PixelTilt.Platform.Time;
 using PixelTilt.Platform.Analytics;
 using PixelTilt.Platform.Audio;
 using PixelTilt.Platform.Host;
+using PixelTilt.Platform.Imaging;
 using PixelTilt.Platform.Input;
 using PixelTilt.Platform.Store;
 
@@ -17,14 +18,13 @@ public static class GameApp
     /// <summary>Pixels square; the window manager scales it for the title bar and task switcher.</summary>
     const int WindowIconSize = 64;
 
-    /// <summary>Left out of the compiling warm-up: the loading thread runs these itself at the same time (physics has its own warm-up).</summary>
+    /// <summary>Left out of the compiling warm-up: the loading threads run these themselves at the same time (physics has its own warm-up).</summary>
     static readonly string[] LoadedAlongside = ["PixelTilt.Platform.Store", "PixelTilt.Platform.Physics", "PixelTilt.Platform.Imaging"];
 
     public static int Run(GameOptions options)
     {
         // The window's first frame compiles what it runs; most of that is done beside the window's opening.
         if (!options.headless) JitWarmUp.Start([typeof(GameApp).Assembly, typeof(World).Assembly], LoadedAlongside);
-        if (!options.headless) SqliteStore.WarmUp();
         // Say it before anything else starts (the sound device prints its own lines).
         if (!options.headless && !DisplayCheck.Reserve())
         {
@@ -53,6 +53,13 @@ public static class GameApp
         using var lockScope = heldLock;
 
         Action<string> report = msg => Console.Error.WriteLine(msg);
+        IKeyValueStore OpenStore() => SqliteStore.Open(Path.Combine(dataDir, SqliteStore.FileName), report, CommitMarker(), GameDatas.Merge);
+        SceneData ReadScene() => SceneData.Load(options.scene ?? SceneData.BundledPath);
+        // The store, the scene file and the pictures need neither the window nor one another: in the window they
+        // are read side by side while it opens (the store's first use alone takes longer than the rest).
+        var storeOpening = options.headless ? null : Task.Run(OpenStore);
+        var sceneReading = options.headless ? null : Task.Run(ReadScene);
+        var picturesReading = options.headless ? null : Task.Run(() => StarterScene.ReadPictures(dataDir));
         var world = new World();
         IGameHost host = options.headless ? new HeadlessHost() : new WindowHost();
         StarterScene? scene = null;
@@ -63,7 +70,6 @@ public static class GameApp
             frames = options.frames ?? (options.headless && !options.autoplay ? 1 : null),
             screenshotPath = options.screenshot,
             dataDir = dataDir,
-            icon = options.headless ? null : UI.AppIcon.Draw(WindowIconSize),
             stats = options.stats ? new FrameStats() : null,
             antiAliasing = options.antiAliasing,
             // Menu and pause: nothing moves until a tween, a routine or input starts something.
@@ -93,33 +99,36 @@ public static class GameApp
             SceneData sceneData;
             try
             {
-                sceneData = SceneData.Load(options.scene ?? SceneData.BundledPath);
+                sceneData = sceneReading?.GetAwaiter().GetResult() ?? ReadScene();
             }
             catch (SceneDataException e)
             {
                 Console.Error.WriteLine($"PixelTilt: {e.Message}");
                 return 1;
             }
-            store = SqliteStore.Open(Path.Combine(dataDir, SqliteStore.FileName), report, CommitMarker(), GameDatas.Merge);
-            GameDatas.store = store;
-            GameAnalytics.service = new JsonLinesAnalytics(Path.Combine(dataDir, JsonLinesAnalytics.FileName), report);
-            GameDatas.RepairSavedValues(report);
-            GameAnalytics.LogPendingFinish(); // a finish saved just before the last session was killed
             if (options.seed is int seed) GameRandom.Seed(seed);
             DebugKeys.enabled = options.debug;
 
-            var sounds = new SoundBank(audio) { enabled = GameDatas.soundFXSetting != 0 };
+            // The scene is built from no saved value but the coin count, shown again below: it is built while the store opens.
+            var sounds = new SoundBank(audio);
             GameSounds.RegisterAll(sounds);
             BlockStage blockStage;
             try
             {
-                (scene, blockStage) = BuildScene(world, sceneData, dataDir, report, sounds);
+                (scene, blockStage) = BuildScene(world, sceneData, dataDir, report, sounds, picturesReading?.GetAwaiter().GetResult());
             }
             catch (SceneDataException e)
             {
                 Console.Error.WriteLine($"PixelTilt: {e.Message}");
                 return 1;
             }
+            store = storeOpening?.GetAwaiter().GetResult() ?? OpenStore();
+            GameDatas.store = store;
+            GameAnalytics.service = new JsonLinesAnalytics(Path.Combine(dataDir, JsonLinesAnalytics.FileName), report);
+            GameDatas.RepairSavedValues(report);
+            GameAnalytics.LogPendingFinish(); // a finish saved just before the last session was killed
+            sounds.enabled = GameDatas.soundFXSetting != 0;
+            scene.uiManager.UpdateCoinNum();
             // headless runs play silent by choice, not for want of a device
             scene.pauseMenu.soundAvailable = options.headless || audio.audible;
             if (options.mode == "blocks")
@@ -137,6 +146,16 @@ public static class GameApp
             {
                 var own = world.inputSource;
                 world.inputSource = new DroppedFileInput(() => own is NullInputSource && !options.headless ? new WindowInput(new RaylibWindowDevice()) : own, options.drop, 10);
+            }
+            if (!options.headless)
+            {
+                // The first frame would build the level and lay out the menu; done here, it is ready when the window is.
+                // Laid out for the size the window asks for: one that opens otherwise re-fits in its first frame.
+                var (width, height) = WindowHost.OpeningSize(dataDir);
+                world.screen.Set(width, height);
+                world.StartAhead();
+                // made from the picture, it is not needed before the first frame is shown
+                hostOptions.icon = UI.AppIcon.Draw(WindowIconSize);
             }
             return 0;
         }
@@ -163,6 +182,12 @@ public static class GameApp
             {
                 // A window that could not open never waited for the scene; it must be built before the store closes.
                 hostOptions.loading?.ContinueWith(_ => { }).Wait();
+                // A scene file that could not be read left the store opened beside it unused; it is closed all the same.
+                if (store == null && storeOpening != null)
+                {
+                    storeOpening.ContinueWith(_ => { }).Wait();
+                    if (storeOpening.IsCompletedSuccessfully) store = storeOpening.Result;
+                }
                 audio.Dispose();
             }
             if (scene == null || store == null) return code;
@@ -191,9 +216,9 @@ public static class GameApp
     /// neither read is refused here, so the game never starts with a setting that does nothing.
     /// </summary>
     public static (StarterScene scene, BlockStage blockStage) BuildScene(World world, SceneData data, string? dataDir = null,
-        Action<string>? report = null, SoundBank? sounds = null)
+        Action<string>? report = null, SoundBank? sounds = null, LevelPictureSet? pictures = null)
     {
-        var scene = StarterScene.Build(world, data: data, dataDir: dataDir, report: report, sounds: sounds);
+        var scene = StarterScene.Build(world, data: data, dataDir: dataDir, report: report, sounds: sounds, pictures: pictures);
         var blockStage = BlockStage.Build(world, data, scene);
         data.RefuseUnusedKeys();
         return (scene, blockStage);

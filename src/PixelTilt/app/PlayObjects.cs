@@ -74,7 +74,8 @@ public static class PlayObjects
 
         var gem = BuildGemTemplate(world, g);
         RenderRegistry.Of(world).contactShadows.depth = gem.GetComponent<SphereCollider>()!.radius * GemController.PooledScale;
-        if (g.poolSize > 0) world.pools[PoolNames.Gems].Prewarm(gem, g.poolSize);
+        // Made a few a frame with the level's own need once the menu shows: the first screen has no gems.
+        levelController.gemPoolFloor = g.poolSize;
 
         // The spawner: the block hangs under gemParent and slides in with it.
         var spawnerObject = world.CreateObject("GemSpawner");

@@ -53,10 +53,12 @@ public sealed class StarterScene
     /// controller (debug override) before it wakes. <paramref name="data"/> is the scene file (the bundled one
     /// when null; the screens and play objects are built only when it is given). Player pictures are read from
     /// the "levels" folder of <paramref name="dataDir"/>; a picture that cannot be played is reported through
-    /// <paramref name="report"/> and left out.
+    /// <paramref name="report"/> and left out. <paramref name="pictures"/>, when given, are those pictures read
+    /// ahead (<see cref="ReadPictures"/>).
     /// </summary>
     public static StarterScene Build(World world, int? levelCount = null, Action<LevelController>? configure = null,
-        SceneData? data = null, string? dataDir = null, Action<string>? report = null, SoundBank? sounds = null)
+        SceneData? data = null, string? dataDir = null, Action<string>? report = null, SoundBank? sounds = null,
+        LevelPictureSet? pictures = null)
     {
         var s = new StarterScene();
         var own = data ?? SceneData.Load(SceneData.BundledPath);
@@ -72,7 +74,7 @@ public sealed class StarterScene
         shadows.opacity = lightData.Float("gemShadowOpacity", min: 0f, max: 1f);
         shadows.reach = lightData.Float("gemShadowReach", above: 0f, max: 10f);
 
-        var set = LevelPictures.Load(BundledLevelsDir, dataDir == null ? null : Path.Combine(dataDir, LevelPictures.UserFolder));
+        var set = pictures ?? ReadPictures(dataDir);
         foreach (var e in set.errors) (report ?? (m => Console.Error.WriteLine(m)))($"PixelTilt: {e}");
         if (set.pictures.Count == 0)
             throw new SceneDataException($"no level picture could be read from '{BundledLevelsDir}' (see {LevelPictures.ListFile} there).");
@@ -124,6 +126,10 @@ public sealed class StarterScene
         }
         return s;
     }
+
+    /// <summary>The bundled level pictures, then the player's from the "levels" folder of <paramref name="dataDir"/>.</summary>
+    public static LevelPictureSet ReadPictures(string? dataDir) =>
+        LevelPictures.Load(BundledLevelsDir, dataDir == null ? null : Path.Combine(dataDir, LevelPictures.UserFolder));
 
     static void BuildCanvasTemplates(World world, StarterScene s, SceneSection d, float tilt, Transform gemTemplate, List<LevelPicture> pictures, int? levelCount)
     {

@@ -145,6 +145,8 @@ public sealed class LevelController : Behaviour
 
     /// <summary>Gems the pool makes per frame while it is filled for a new level.</summary>
     public int gemsMadePerFrame = 64;
+    /// <summary>Gems the pool is filled to whatever the level (the scene file's pool size).</summary>
+    public int gemPoolFloor;
     [NonSerialized] int gemsNeeded;
     [NonSerialized] Routine? reserving;
 
@@ -154,7 +156,7 @@ public sealed class LevelController : Behaviour
     /// </summary>
     void ReserveGems()
     {
-        gemsNeeded = 0;
+        gemsNeeded = gemPoolFloor;
         foreach (var n in currentCanvas.colorCounts.Values) gemsNeeded = Math.Max(gemsNeeded, GemSpawner.BlockGems(n));
         reserving?.Stop();
         reserving = StartCoroutine(MakeGems());

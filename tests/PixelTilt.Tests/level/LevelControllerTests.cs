@@ -137,6 +137,18 @@ public class LevelControllerTests
         Assert.Equal(6, s.lc.levelList.Count);
     }
 
+    [Theory]
+    [InlineData(0, 288)] // one colour of four cells: its block's layers
+    [InlineData(400, 400)] // the scene's pool size, when it is more than the level needs
+    public void GemPoolFillsOverTheMenuFramesToTheLevelsNeedOrThePoolSize(int floor, int expected)
+    {
+        using var s = SceneFixture.Build(b => b.Picture(TestPictures.Solid(2, 2, TestPictures.A)).Configure(lc => lc.gemPoolFloor = floor));
+        var pool = s.world.pools[PoolNames.Gems];
+        Assert.True(pool.countAvailable < expected, "the pool is filled a few a frame, not while the scene is built");
+        s.tw.Frames(10);
+        Assert.Equal((0, expected), (pool.countInUse, pool.countAvailable));
+    }
+
     [Fact]
     public void EnterNewLevelReplacesTheCanvas()
     {

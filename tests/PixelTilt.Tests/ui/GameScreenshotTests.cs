@@ -216,6 +216,21 @@ public sealed class GameScreenshotTests(DisplayFixture fixture, ITestOutputHelpe
     }
 
     [SkippableFact]
+    public void First_frame_is_the_settled_menu_with_the_saved_coins()
+    {
+        (string, int)[] coins = [(GameDatas.CreditNumKey, 37), (GameDatas.PlayerLevelKey, 3)];
+        var first = Run(null, 1, 60, saved: coins);
+        // No frame-one flash: the menu built while the window opened is the one later frames show.
+        Assert.True(first.rgba.AsSpan().SequenceEqual(Run(null, 3, 60, saved: coins).rgba), "the first frame differs from the third");
+        // The count is read after the scene is built: it must not still show the build's empty store.
+        var none = Run(null, 1, 60, saved: [(GameDatas.PlayerLevelKey, 3)]);
+        bool differs = false;
+        for (int x = CoinX + 20; x < 520 && !differs; x++)
+            for (int y = CoinY - 15; y < CoinY + 15 && !differs; y++) differs = first.At(x, y) != none.At(x, y);
+        Assert.True(differs, "the coin counter shows the same with 37 coins saved as with none");
+    }
+
+    [SkippableFact]
     [Trait("Category", "Slow")]
     public void Board_phase_shows_the_HUD_the_filling_bar_and_the_joystick()
     {
