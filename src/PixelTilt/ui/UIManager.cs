@@ -59,8 +59,6 @@ public class UIManager : Behaviour
 
     /// <summary>One line in the HUD, shown while saved progress waits for another program's lock.</summary>
     public Text? savePendingNote;
-    /// <summary>Seconds between tries to write progress that a lock held off; a try can wait up to a second.</summary>
-    public const float SaveRetrySeconds = 3f;
     /// <summary>The HUD's bands, UI units from the top and the bottom edge: the board is fitted between them.</summary>
     public float hudTopBand, hudBottomBand;
     /// <summary>The level-clear screen's bands, UI units from the top and the bottom edge: the finished picture stands between them.</summary>
@@ -69,8 +67,6 @@ public class UIManager : Behaviour
     public LevelClearShow? levelClearShow;
 
     [NonSerialized] int fittedScreenVersion = -1;
-    [NonSerialized] float nextSaveRetry;
-    [NonSerialized] bool savePendingShown;
 
     protected override void Start() => FitToScreen();
 
@@ -84,15 +80,9 @@ public class UIManager : Behaviour
     void UpdateSavePending()
     {
         var store = GameDatas.store;
-        // The lock was just met (a try can wait up to a second): the first retry waits its turn too.
-        if (store.hasPendingWrites && !savePendingShown) nextSaveRetry = time.unscaledTime + SaveRetrySeconds;
-        if (store.hasPendingWrites && time.unscaledTime >= nextSaveRetry)
-        {
-            nextSaveRetry = time.unscaledTime + SaveRetrySeconds;
-            store.RetryPendingWrites();
-        }
+        // Never waits: the store's own worker waits for the lock, and this writes the queue once it has it.
+        if (store.hasPendingWrites) store.RetryPendingWrites();
         bool pending = store.hasPendingWrites;
-        savePendingShown = pending;
         if (savePendingNote != null && savePendingNote.gameObject.activeSelf != pending) savePendingNote.gameObject.SetActive(pending);
     }
 
