@@ -347,6 +347,12 @@ public static partial class UIScreens
         Label(world, "Subtitle", sub, Center, Vector2.Zero, MainMenu.SubtitleSize, st.T("subtitle"), MainMenu.SubtitleFontSize, st.C("title"));
         ui.levelInfo = Label(world, "LevelInfo", pill, Center, Vector2.Zero, MainMenu.LevelPillSize, "Level 1", MainMenu.LevelFontSize, st.C("text"), bold: true);
 
+        // The keys' focus glows behind the button it is on, so it is drawn before them.
+        var focus = ui.mainMenu.gameObject.AddComponent<MenuFocus>();
+        focus.glow = Img(world, "FocusGlow", menu, st.C("highlight"));
+        focus.glow.gameObject.SetActive(false);
+        focus.glowSpread = MainMenu.FocusGlowSpread;
+
         // Start comes first under the menu: it is the button the menu is for.
         var start = BigButton(world, "StartButton", menu, Bottom, new Vector2(0, buttonY), button, st.T("start"), st, "button", "buttonEdge");
         start.button.onClick.AddListener(ui.OnStartButtonPressed);
@@ -362,6 +368,7 @@ public static partial class UIScreens
         gate.disabledFaceColor = st.C("disabled");
         gate.disabledEdgeColor = st.C("disabledEdge");
         blocks.button.onClick.AddListener(gate.OnPressed);
+        (focus.home, focus.buttons) = (start.button, [start.button, blocks.button]);
         return gate;
     }
 
