@@ -349,7 +349,7 @@ public static partial class UIScreens
 
         // The keys' focus glows behind the button it is on, so it is drawn before them.
         var focus = ui.mainMenu.gameObject.AddComponent<MenuFocus>();
-        focus.glow = Img(world, "FocusGlow", menu, st.C("highlight"));
+        focus.glow = Img(world, "FocusGlow", menu, st.C("highlight"), MainMenu.FocusGlowSpread); // rounded; the radius follows the button
         focus.glow.gameObject.SetActive(false);
         focus.glowSpread = MainMenu.FocusGlowSpread;
 
