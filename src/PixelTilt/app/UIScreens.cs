@@ -332,9 +332,14 @@ public static partial class UIScreens
         var menu = ui.mainMenu.transform;
         float titleY = -st.FromEdge("titleFromTop");
         float titleSize = st.F("titleSize");
-        Label(world, "TitleShadow", menu, Top, new Vector2(0, titleY) + MainMenu.TitleShadowOffset, Shared.TitleBox, st.T("title"), titleSize, st.C("titleShadow"),
-            bold: true);
-        Label(world, "Title", menu, Top, new Vector2(0, titleY), Shared.TitleBox, st.T("title"), titleSize, st.C("title"), bold: true);
+        var fit = ui.mainMenu.gameObject.AddComponent<MenuTitle>();
+        fit.shadow = Label(world, "TitleShadow", menu, Top, new Vector2(0, titleY) + MainMenu.TitleShadowOffset, Shared.TitleBox, st.T("title"), titleSize,
+            st.C("titleShadow"), bold: true);
+        fit.title = Label(world, "Title", menu, Top, new Vector2(0, titleY), Shared.TitleBox, st.T("title"), titleSize, st.C("title"), bold: true);
+        (fit.place, fit.box, fit.shadowOffset, fit.fontSize) = (new Vector2(0, titleY), Shared.TitleBox, MainMenu.TitleShadowOffset, titleSize);
+        float corner = st.FromEdge("coinCounterFromCorner");
+        fit.cornerWidth = corner + st.Size("coinCounterSize").X;
+        fit.topStrip = (corner, st.FromEdge("iconRowFromTop") - UIManager.CurrentSlotScale * (st.F("iconSize") + Hud.GlowSpread) / 2);
         var button = st.Size("buttonSize");
         float buttonY = st.FromEdge("startButtonFromBottom");
         float pillY = buttonY + button.Y / 2 + MainMenu.LevelPillAbove;

@@ -57,6 +57,8 @@ public class UIManager : Behaviour
     /// <summary>The coin counter's position in screen pixels, origin bottom-left; kept current when the window is resized.</summary>
     public Vector3 coinPosition;
 
+    /// <summary>The current colour's slot in the icon row is drawn this much larger than the others.</summary>
+    public const float CurrentSlotScale = 1.3f;
     /// <summary>One line in the HUD, shown while saved progress waits for another program's lock.</summary>
     public Text? savePendingNote;
     /// <summary>The HUD's bands, UI units from the top and the bottom edge: the board is fitted between them.</summary>
@@ -277,7 +279,7 @@ public class UIManager : Behaviour
             colorIcons[i].color = c.a == 0 ? Color.White : c;
             if (i < colorSymbols.Length) colorSymbols[i].texture = ColorSymbols.Texture(ColorSymbols.For(i));
             colorProgressIcons[i].fillAmount = i < p ? 1f : 0f;
-            slot.localScale = i == p ? new Vector3(1.3f) : Vector3.One;
+            slot.localScale = i == p ? new Vector3(CurrentSlotScale) : Vector3.One;
             slot.gameObject.SetActive(true);
         }
         ShowColorSymbols(GameDatas.colorSymbolsSetting != 0);
