@@ -9,11 +9,7 @@ lock=${2:-start}
 runs=${3:-3}
 frames=${4:-1200}
 work=$(mktemp -d)
-Xvfb -displayfd 1 -screen 0 1280x1024x24 -nolisten tcp > "$work/display" 2>/dev/null &
-xvfb=$!
-trap 'kill $xvfb 2>/dev/null; rm -rf "$work"' EXIT
-for _ in $(seq 50); do [ -s "$work/display" ] && break; sleep 0.1; done
-display=":$(head -n1 "$work/display")"
+trap 'rm -rf "$work"' EXIT
 hold() { # hold DB journal|wal DELAY: takes the lock after DELAY seconds and keeps it for a minute
   python3 - "$1" "$2" "$3" <<'PY' &
 import sqlite3, sys, time
@@ -34,6 +30,6 @@ for r in $(seq "$runs"); do
     start) hold "$data/progress.db" journal 0; holder=$!; sleep 1 ;;
     mid) hold "$data/progress.db" wal 3; holder=$! ;;
   esac
-  DISPLAY=$display "$game" --autoplay --stats --frames "$frames" --data-dir "$data" 2> /dev/null | grep "stats after 1 s"
+  xvfb-run -a -s "-screen 0 1280x1024x24" "$game" --autoplay --stats --frames "$frames" --data-dir "$data" 2> /dev/null | grep "stats after 1 s"
   [ -n "$holder" ] && kill "$holder" && wait "$holder" 2>/dev/null
 done
