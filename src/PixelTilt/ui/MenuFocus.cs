@@ -25,6 +25,7 @@ public sealed class MenuFocus : Behaviour
 
     protected override void Update()
     {
+        if (world.time.timeScale == 0f) return; // paused over the menu: the keys are the pause screen's
         var input = this.input;
         int step = 0;
         if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S) || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D) || input.GetKeyDown(Key.Tab)) step = 1;

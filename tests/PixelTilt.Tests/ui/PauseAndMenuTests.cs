@@ -221,6 +221,7 @@ public class PauseAndMenuTests
         { true, [Key.Down, Key.Enter], "blocks" },
         { true, [Key.Tab, Key.Tab, Key.Tab, Key.Enter], "picture" }, // round all three and back on Start
         { true, [Key.Left, Key.Left, Key.Space], "blocks" },     // up from the top goes round to the bottom
+        { false, [Key.Escape, Key.Up, Key.Escape, Key.Enter], "picture" }, // paused over the menu the arrows are not the menu's
     };
 
     [Theory]
