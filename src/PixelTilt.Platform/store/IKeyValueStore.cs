@@ -11,7 +11,10 @@ public interface IKeyValueStore : IDisposable
     bool HasKey(string key);
     /// <summary>Whether some values are kept only in memory until the disk takes them (another program holds a lock).</summary>
     bool hasPendingWrites { get; }
-    /// <summary>Tries once more to write the pending values, all in one commit.</summary>
+    /// <summary>
+    /// Writes the pending values, all in one commit, once the lock has gone; never waits for it, so it may
+    /// be called every frame while <see cref="hasPendingWrites"/>.
+    /// </summary>
     void RetryPendingWrites();
     /// <summary>Where the values live, for messages ("memory" when nothing reaches the disk).</summary>
     string location { get; }

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace PixelTilt.Platform.Store;
 
@@ -30,6 +31,14 @@ public sealed class SqliteStore : IKeyValueStore
     readonly Dictionary<string, int> onDisk = new(StringComparer.Ordinal);
     // This session's place, kept from the file because the file's place turned out further (see SaveMerge).
     Dictionary<string, int>? memoryOnly;
+    // While writes wait for a lock, a worker does the waiting (each try holds its thread for a second, the
+    // library's shortest timeout) and ends holding the file's write lock, true, for the main thread to write
+    // the queue in; it alone touches the connection meanwhile. False: closing, or the disk refused (waitFailure).
+    Task<bool>? lockWait;
+    (string what, string cause)? waitFailure;
+    readonly CancellationTokenSource closing = new();
+    /// <summary>How long the worker rests between tries while the lock stays.</summary>
+    public TimeSpan retryPause = TimeSpan.FromSeconds(2);
 
     SqliteStore(string path, Action<string> log, Action<string>? afterCommit, SaveMerge? merge, IEnumerable<KeyValuePair<string, int>> seed)
     {
@@ -192,13 +201,18 @@ public sealed class SqliteStore : IKeyValueStore
         foreach (var kv in values) known[kv.Key] = kv.Value;
         if (pending != null || connection == null)
         {
-            // Queued values go in together with these at the next try, so every batch still lands whole.
-            // Trying now would hold the frame up for a second each time while the lock stays.
-            pending ??= new Dictionary<string, int>(StringComparer.Ordinal);
-            foreach (var kv in values) pending[kv.Key] = kv.Value;
+            // Queued values go in together with these once the lock goes, so every batch still lands whole.
+            Queue(values);
             return;
         }
         Write(values);
+    }
+
+    void Queue(IReadOnlyList<KeyValuePair<string, int>> values)
+    {
+        pending ??= new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var kv in values) pending[kv.Key] = kv.Value;
+        lockWait ??= Task.Run(WaitForLock);
     }
 
     public bool hasPendingWrites => pending != null;
@@ -206,47 +220,96 @@ public sealed class SqliteStore : IKeyValueStore
     public void RetryPendingWrites()
     {
         if (pending == null || fallback != null) return;
-        if (connection == null && !TryAttach()) return;
-        if (Flush(out string? note))
+        if (lockWait == null) { lockWait = Task.Run(WaitForLock); return; } // the last write met the lock again
+        if (!lockWait.IsCompleted) return;
+        bool taken = lockWait.Result;
+        lockWait = null;
+        WritePending(taken);
+    }
+
+    /// <summary>After a wait for the lock: writes the queue when the wait took the lock, or gives up on the disk when it refused.</summary>
+    void WritePending(bool lockTaken)
+    {
+        if (waitFailure is var (what, cause))
+        {
+            waitFailure = null;
+            SwitchToMemory(what, cause);
+            return;
+        }
+        if (lockTaken && Flush(out string? note))
         {
             pending = null;
             log($"PixelTilt: the saved progress in '{path}' could be written again; " + (note == null ? "nothing was lost." : note + "."));
         }
     }
 
-    /// <summary>Opens the file that a lock kept us from at the start; false while the lock stays.</summary>
-    bool TryAttach()
+    /// <summary>
+    /// The worker's loop: tries for the write lock until it has it, resting between tries. Closing wakes it
+    /// for one last try begun after the close, so a lock that went just before it still lets the queue in.
+    /// </summary>
+    bool WaitForLock()
     {
-        SqliteConnection c;
-        try
+        while (true)
         {
-            c = Connect(path);
-        }
-        catch (StoreProblem p) when (p.kind == ProblemKind.Locked)
-        {
-            return false;
-        }
-        catch (StoreProblem p)
-        {
-            SwitchToMemory("opened", p.Message);
-            return false;
-        }
-        try
-        {
-            Attach(c);
-            return true;
-        }
-        catch (SqliteException e)
-        {
-            c.Dispose();
-            SwitchToMemory("opened", Cause(e));
-            return false;
+            bool last = closing.IsCancellationRequested;
+            bool? taken = TryTakeLock();
+            if (taken != false || last) return taken == true;
+            if (!closing.IsCancellationRequested) closing.Token.WaitHandle.WaitOne(retryPause);
         }
     }
 
     /// <summary>
-    /// Writes the queue as one commit, merged with what the file holds now (which the lock may have
-    /// hidden); false when the lock still holds it off. <paramref name="note"/> says when the file's place was kept.
+    /// Opens the file if a lock kept us from it at the start, then takes its write lock, waiting up to a
+    /// second: true when held, false while the lock stays, null when the disk refused (see <see cref="waitFailure"/>).
+    /// </summary>
+    bool? TryTakeLock()
+    {
+        if (connection == null)
+        {
+            SqliteConnection c;
+            try
+            {
+                c = Connect(path);
+            }
+            catch (StoreProblem p) when (p.kind == ProblemKind.Locked)
+            {
+                return false;
+            }
+            catch (StoreProblem p)
+            {
+                waitFailure = ("opened", p.Message);
+                return null;
+            }
+            try
+            {
+                Attach(c);
+            }
+            catch (SqliteException e)
+            {
+                c.Dispose();
+                waitFailure = ("opened", Cause(e));
+                return null;
+            }
+        }
+        try
+        {
+            Exec(connection!, "BEGIN IMMEDIATE");
+            return true;
+        }
+        catch (SqliteException e) when (IsLocked(e))
+        {
+            return false;
+        }
+        catch (SqliteException e)
+        {
+            waitFailure = ("written", Cause(e));
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Writes the queue as one commit inside the write lock the worker took, merged with what the file holds
+    /// now (which the lock may have hidden). <paramref name="note"/> says when the file's place was kept.
     /// </summary>
     bool Flush(out string? note)
     {
@@ -257,7 +320,6 @@ public sealed class SqliteStore : IKeyValueStore
         SaveMerge.Outcome? outcome;
         try
         {
-            Exec(c, "BEGIN IMMEDIATE");
             try
             {
                 file = ReadAll(c).ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal);
@@ -301,8 +363,9 @@ public sealed class SqliteStore : IKeyValueStore
     {
         try
         {
-            // IMMEDIATE takes the write lock up front, so a batch never stops half-way for a lock.
-            if (values.Count > 1) Exec(connection!, "BEGIN IMMEDIATE");
+            // IMMEDIATE takes the write lock up front, so a batch never stops half-way for a lock; and it is
+            // tried without waiting, so a lock that appears mid-session never holds the frame up either.
+            BeginNow(connection!);
             try
             {
                 foreach (var kv in values)
@@ -311,22 +374,18 @@ public sealed class SqliteStore : IKeyValueStore
                     setValue!.Value = kv.Value;
                     setCommand!.ExecuteNonQuery();
                 }
-                if (values.Count > 1) Exec(connection!, "COMMIT");
+                Exec(connection!, "COMMIT");
             }
             catch (SqliteException)
             {
-                if (values.Count > 1)
-                {
-                    try { Exec(connection!, "ROLLBACK"); }
-                    catch (SqliteException) { } // no transaction left to roll back
-                }
+                try { Exec(connection!, "ROLLBACK"); }
+                catch (SqliteException) { } // no transaction left to roll back
                 throw;
             }
         }
         catch (SqliteException e) when (IsLocked(e))
         {
-            pending = new Dictionary<string, int>(StringComparer.Ordinal);
-            foreach (var kv in values) pending[kv.Key] = kv.Value;
+            Queue(values);
             log($"PixelTilt: the saved progress in '{path}' is locked by another program ({Cause(e)}). " +
                 "Progress is kept and written as soon as the lock goes.");
             return;
@@ -343,6 +402,13 @@ public sealed class SqliteStore : IKeyValueStore
 
     // Another connection's lock (busy, locked): it goes away, unlike a full disk or a lost file.
     static bool IsLocked(SqliteException e) => e.SqliteErrorCode is 5 or 6;
+
+    /// <summary>BEGIN IMMEDIATE straight to SQLite, which answers busy at once: the library's own commands retry for a second first.</summary>
+    static void BeginNow(SqliteConnection c)
+    {
+        int rc = raw.sqlite3_exec(c.Handle, "BEGIN IMMEDIATE");
+        if (rc != raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(rc, c.Handle);
+    }
 
     public bool HasKey(string key)
     {
@@ -382,11 +448,18 @@ public sealed class SqliteStore : IKeyValueStore
     public void Dispose()
     {
         // One last try: a lock that went since the last retry should not cost the session's progress.
-        RetryPendingWrites();
+        closing.Cancel();
+        if (pending != null && fallback == null)
+        {
+            bool taken = lockWait?.Result ?? TryTakeLock() == true;
+            lockWait = null;
+            WritePending(taken);
+        }
         if (pending != null)
             log($"PixelTilt: the saved progress in '{path}' was still locked by another program when the game closed; " +
                 $"{pending.Count} value{(pending.Count == 1 ? "" : "s")} of this session could not be saved.");
         CloseConnection();
+        closing.Dispose();
     }
 
     void CloseConnection()
@@ -424,7 +497,8 @@ public sealed class SqliteStore : IKeyValueStore
         try
         {
             c.Open();
-            Exec(c, "PRAGMA busy_timeout = 250");
+            // SQLite itself never waits: where a wait is wanted (opening, the worker) the library's one-second retry does it.
+            Exec(c, "PRAGMA busy_timeout = 0");
             step = "checking";
             if (existed)
             {

@@ -155,6 +155,8 @@ public static class UILayout
         public const float LevelPillAbove = 90;
         public static readonly Vector2 LevelPillSize = new(300, 84);
         public const float LevelFontSize = 50;
+        /// <summary>The keys' focus glow, this much larger than its button across and down.</summary>
+        public const float FocusGlowSpread = 28;
     }
 
     /// <summary>The preview of a picture dropped on the window.</summary>

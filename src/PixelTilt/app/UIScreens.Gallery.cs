@@ -25,6 +25,9 @@ public static partial class UIScreens
         var gallery = screenRect.gameObject.AddComponent<Gallery>();
         gallery.view = screenRect;
         open.button.onClick.AddListener(gallery.Open);
+        // The corner pill is the menu's top button for the keys too.
+        var focus = ui.mainMenu.gameObject.GetComponent<MenuFocus>()!;
+        focus.buttons = [open.button, .. focus.buttons];
         gallery.bundledFolder = StarterScene.BundledLevelsDir;
         gallery.userFolder = UserLevelsFolder(dataDir);
         gallery.nextTagText = st.T("galleryNext");

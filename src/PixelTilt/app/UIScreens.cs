@@ -332,9 +332,14 @@ public static partial class UIScreens
         var menu = ui.mainMenu.transform;
         float titleY = -st.FromEdge("titleFromTop");
         float titleSize = st.F("titleSize");
-        Label(world, "TitleShadow", menu, Top, new Vector2(0, titleY) + MainMenu.TitleShadowOffset, Shared.TitleBox, st.T("title"), titleSize, st.C("titleShadow"),
-            bold: true);
-        Label(world, "Title", menu, Top, new Vector2(0, titleY), Shared.TitleBox, st.T("title"), titleSize, st.C("title"), bold: true);
+        var fit = ui.mainMenu.gameObject.AddComponent<MenuTitle>();
+        fit.shadow = Label(world, "TitleShadow", menu, Top, new Vector2(0, titleY) + MainMenu.TitleShadowOffset, Shared.TitleBox, st.T("title"), titleSize,
+            st.C("titleShadow"), bold: true);
+        fit.title = Label(world, "Title", menu, Top, new Vector2(0, titleY), Shared.TitleBox, st.T("title"), titleSize, st.C("title"), bold: true);
+        (fit.place, fit.box, fit.shadowOffset, fit.fontSize) = (new Vector2(0, titleY), Shared.TitleBox, MainMenu.TitleShadowOffset, titleSize);
+        float corner = st.FromEdge("coinCounterFromCorner");
+        fit.cornerWidth = corner + st.Size("coinCounterSize").X;
+        fit.topStrip = (corner, st.FromEdge("iconRowFromTop") - UIManager.CurrentSlotScale * (st.F("iconSize") + Hud.GlowSpread) / 2);
         var button = st.Size("buttonSize");
         float buttonY = st.FromEdge("startButtonFromBottom");
         float pillY = buttonY + button.Y / 2 + MainMenu.LevelPillAbove;
@@ -346,6 +351,12 @@ public static partial class UIScreens
             MainMenu.SubtitleSize.Y / 2);
         Label(world, "Subtitle", sub, Center, Vector2.Zero, MainMenu.SubtitleSize, st.T("subtitle"), MainMenu.SubtitleFontSize, st.C("title"));
         ui.levelInfo = Label(world, "LevelInfo", pill, Center, Vector2.Zero, MainMenu.LevelPillSize, "Level 1", MainMenu.LevelFontSize, st.C("text"), bold: true);
+
+        // The keys' focus glows behind the button it is on, so it is drawn before them.
+        var focus = ui.mainMenu.gameObject.AddComponent<MenuFocus>();
+        focus.glow = Img(world, "FocusGlow", menu, st.C("highlight"), MainMenu.FocusGlowSpread); // rounded; the radius follows the button
+        focus.glow.gameObject.SetActive(false);
+        focus.glowSpread = MainMenu.FocusGlowSpread;
 
         // Start comes first under the menu: it is the button the menu is for.
         var start = BigButton(world, "StartButton", menu, Bottom, new Vector2(0, buttonY), button, st.T("start"), st, "button", "buttonEdge");
@@ -362,6 +373,7 @@ public static partial class UIScreens
         gate.disabledFaceColor = st.C("disabled");
         gate.disabledEdgeColor = st.C("disabledEdge");
         blocks.button.onClick.AddListener(gate.OnPressed);
+        (focus.home, focus.buttons) = (start.button, [start.button, blocks.button]);
         return gate;
     }
 

@@ -143,6 +143,27 @@ public sealed class LevelController : Behaviour
         ReserveGems();
     }
 
+    /// <summary>
+    /// A picture the player kept joins the levels at once, as the next start would bring it in: a template
+    /// like the others' (the first one's board, frame and cells) after them, and a place at the end of the
+    /// replay order. The list only grows, so the places of the level on the board and of the saved picture hold.
+    /// Returns its template's index.
+    /// </summary>
+    public int AddPicture(Texture2D picture, string name)
+    {
+        GameObject template;
+        using (world.BeginLoad()) // marked a template before the load ends, the clone never runs
+        {
+            template = Instantiate(patternPrefabs[0]);
+            template.MarkTemplate();
+        }
+        template.name = name;
+        template.GetComponent<CanvasBuilder>()!.pattern = picture;
+        patternPrefabs = [.. patternPrefabs, template];
+        levelList.Add(patternPrefabs.Length - 1);
+        return patternPrefabs.Length - 1;
+    }
+
     /// <summary>Gems the pool makes per frame while it is filled for a new level.</summary>
     public int gemsMadePerFrame = 64;
     /// <summary>Gems the pool is filled to whatever the level (the scene file's pool size).</summary>

@@ -54,6 +54,9 @@ public class PlayerController : Behaviour
     protected override void Start()
     {
         maxDragRadius = screen.width / 6f;
+        // Parked, the cups are not drawn either: a window resized wider may bring their place into view.
+        ShowCup(collectCup, false);
+        ShowCup(cupTrans, false);
     }
 
     /// <summary>Cup speed at full key or stick deflection, canvas widths per second: the board is crossed in a second.</summary>
@@ -70,6 +73,7 @@ public class PlayerController : Behaviour
         int status = GameManager.instance.levelController.levelStatus;
         if (status == 1) HandlerInputForBoarder();
         else if (status == 3) HandlerInputForCup();
+        if (collectCupParked && status != 3) KeepCollectCupParked();
     }
 
     /// <summary>
@@ -203,7 +207,8 @@ public class PlayerController : Behaviour
         borderTrans.TweenRotate(Quaternion.Identity, 1f);
         gemNumNeedCollect = lc.gemSpawner.gemList.Count;
         float h = lc.currentCanvas.canvasHeight;
-        collectCup.position = cleanerOriPos + new Vector3(0f, 0f, h / 2f);
+        collectCup.position = Parked(cleanerOriPos, h);
+        ShowCup(collectCup, true);
         collectCup.TweenMove(cleanerEndPos + new Vector3(0f, 0f, h / 2f), 1.1f).OnComplete(() =>
         {
             lc.levelStatus = 3;
@@ -223,8 +228,9 @@ public class PlayerController : Behaviour
         gm.uiManager.EndHint();
         var canvas = lc.currentCanvas;
         bool completed = canvas.isCanvasCompleted; // read now: the choice must not change while the cup moves out
-        collectCup.TweenMove(cleanerOriPos + new Vector3(0f, 0f, canvas.canvasHeight / 2f), 1.1f).OnComplete(() =>
+        collectCup.TweenMove(Parked(cleanerOriPos, canvas.canvasHeight), 1.1f).OnComplete(() =>
         {
+            ShowCup(collectCup, false);
             if (completed)
             {
                 isFinalSplting = true;
@@ -244,7 +250,7 @@ public class PlayerController : Behaviour
         gm.uiManager.HideJoyStick();
         gm.uiManager.EndHint();
         var canvas = lc.currentCanvas;
-        collectCup.TweenMove(cleanerOriPos + new Vector3(0f, 0f, canvas.canvasHeight / 2f), 1.1f);
+        collectCup.TweenMove(Parked(cleanerOriPos, canvas.canvasHeight), 1.1f).OnComplete(() => ShowCup(collectCup, false));
         canvas.DoCanvasDoneAnim();
     }
 
@@ -265,9 +271,11 @@ public class PlayerController : Behaviour
         foreach (var t in new[] { collectCup, cupTrans, lc.gemSpawner.transform, borderTrans })
             if (t != null) world.tweens.KillAll(t);
         float h = lc.currentCanvas != null ? lc.currentCanvas.canvasHeight : 0f;
-        collectCup.position = cleanerOriPos + new Vector3(0f, 0f, h / 2f);
-        cupTrans.position = cupOriPos + new Vector3(0f, 0f, h / 2f);
+        collectCup.position = Parked(cleanerOriPos, h);
+        cupTrans.position = Parked(cupOriPos, h);
         cupTrans.rotation = Quaternion.Identity;
+        ShowCup(collectCup, false);
+        ShowCup(cupTrans, false);
         GameManager.instance.uiManager.HideJoyStick();
     }
 
@@ -275,7 +283,12 @@ public class PlayerController : Behaviour
     public void OnSpawnCompleted()
     {
         float h = GameManager.instance.levelController.currentCanvas.canvasHeight;
-        cupTrans.TweenMove(cupOriPos + new Vector3(0f, 0f, h / 2f), 1.1f).OnComplete(() => cupTrans.rotation = Quaternion.Identity);
+        ShowCup(cupTrans, true);
+        cupTrans.TweenMove(Parked(cupOriPos, h), 1.1f).OnComplete(() =>
+        {
+            cupTrans.rotation = Quaternion.Identity;
+            ShowCup(cupTrans, false);
+        });
     }
 
     /// <summary>The knife sweeps over the finished picture, splitting every gem it passes; then the cup comes in for the halves.</summary>
@@ -298,6 +311,29 @@ public class PlayerController : Behaviour
         }
         ShowKnife(false);
         StartCoroutine(WaitToStartCollectGems());
+    }
+
+    /// <summary>
+    /// Where a cup waits, its board's centre <paramref name="canvasHeight"/> / 2 along z: at its scene place, or out past
+    /// the view's side where the block waits too, when a window wider than tall would show that place.
+    /// </summary>
+    Vector3 Parked(Vector3 rest, float canvasHeight) => new(Math.Min(rest.X, -cupStartXPos), rest.Y, rest.Z + canvasHeight / 2f);
+
+    /// <summary>Draws a cup or not; it works the same either way (its cleaner, its place), only the player no longer sees it parked.</summary>
+    void ShowCup(Transform cup, bool visible)
+    {
+        foreach (var r in cup.GetComponentsInChildren<MeshRenderer>(true)) r.enabled = visible;
+        if (cup == collectCup) collectCupParked = !visible;
+    }
+
+    [NonSerialized] bool collectCupParked;
+
+    /// <summary>The parked collect cup follows its place: the first level's fit, and every resize, may move it.</summary>
+    void KeepCollectCupParked()
+    {
+        if (GameManager.instance.levelController.currentCanvas is not { isDestroyed: false } canvas) return;
+        var p = Parked(cleanerOriPos, canvas.canvasHeight);
+        if (collectCup.position != p) collectCup.position = p;
     }
 
     /// <summary>

@@ -133,7 +133,9 @@ public sealed class PictureDrop : Behaviour
             Directory.CreateDirectory(levelsFolder);
             string path = UniquePath(levelsFolder, SafeName(pendingName));
             File.WriteAllBytes(path, pending.EncodeToPNG());
-            Say($"Kept as {Path.GetFileName(path)} in {levelsFolder}; it joins your levels at the next start.");
+            // Read back as the next start reads it, so the picture is the same one now and then (its identity goes by its file).
+            GameManager.instance.levelController.AddPicture(Texture2D.LoadPng(path), Path.GetFileNameWithoutExtension(path));
+            Say($"Kept as {Path.GetFileName(path)} in {levelsFolder}; it is one of your levels now.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

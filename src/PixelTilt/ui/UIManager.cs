@@ -57,10 +57,10 @@ public class UIManager : Behaviour
     /// <summary>The coin counter's position in screen pixels, origin bottom-left; kept current when the window is resized.</summary>
     public Vector3 coinPosition;
 
+    /// <summary>The current colour's slot in the icon row is drawn this much larger than the others.</summary>
+    public const float CurrentSlotScale = 1.3f;
     /// <summary>One line in the HUD, shown while saved progress waits for another program's lock.</summary>
     public Text? savePendingNote;
-    /// <summary>Seconds between tries to write progress that a lock held off; a try can wait up to a second.</summary>
-    public const float SaveRetrySeconds = 3f;
     /// <summary>The HUD's bands, UI units from the top and the bottom edge: the board is fitted between them.</summary>
     public float hudTopBand, hudBottomBand;
     /// <summary>The level-clear screen's bands, UI units from the top and the bottom edge: the finished picture stands between them.</summary>
@@ -69,8 +69,6 @@ public class UIManager : Behaviour
     public LevelClearShow? levelClearShow;
 
     [NonSerialized] int fittedScreenVersion = -1;
-    [NonSerialized] float nextSaveRetry;
-    [NonSerialized] bool savePendingShown;
 
     protected override void Start() => FitToScreen();
 
@@ -84,15 +82,9 @@ public class UIManager : Behaviour
     void UpdateSavePending()
     {
         var store = GameDatas.store;
-        // The lock was just met (a try can wait up to a second): the first retry waits its turn too.
-        if (store.hasPendingWrites && !savePendingShown) nextSaveRetry = time.unscaledTime + SaveRetrySeconds;
-        if (store.hasPendingWrites && time.unscaledTime >= nextSaveRetry)
-        {
-            nextSaveRetry = time.unscaledTime + SaveRetrySeconds;
-            store.RetryPendingWrites();
-        }
+        // Never waits: the store's own worker waits for the lock, and this writes the queue once it has it.
+        if (store.hasPendingWrites) store.RetryPendingWrites();
         bool pending = store.hasPendingWrites;
-        savePendingShown = pending;
         if (savePendingNote != null && savePendingNote.gameObject.activeSelf != pending) savePendingNote.gameObject.SetActive(pending);
     }
 
@@ -287,7 +279,7 @@ public class UIManager : Behaviour
             colorIcons[i].color = c.a == 0 ? Color.White : c;
             if (i < colorSymbols.Length) colorSymbols[i].texture = ColorSymbols.Texture(ColorSymbols.For(i));
             colorProgressIcons[i].fillAmount = i < p ? 1f : 0f;
-            slot.localScale = i == p ? new Vector3(1.3f) : Vector3.One;
+            slot.localScale = i == p ? new Vector3(CurrentSlotScale) : Vector3.One;
             slot.gameObject.SetActive(true);
         }
         ShowColorSymbols(GameDatas.colorSymbolsSetting != 0);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PixelTilt.Gems;
+using PixelTilt.Platform.Scene;
 using PixelTilt.Tests.Gems;
 using Xunit;
 
@@ -60,6 +61,30 @@ public class CollectPhaseTests
         // Its peel ends in the next colour's block sliding in.
         f.tw.Seconds(1.5f);
         Assert.NotEmpty(f.spawner.gemList);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1000, 640)]
+    [InlineData(540, 960)]
+    public void Cups_wait_out_of_sight_and_the_collect_cup_shows_while_it_comes_in_works_and_leaves(int width, int height)
+    {
+        using var f = SceneFixture.Build(b => b.Screen(width, height).Board(8f, 10f).InPlay());
+        var pc = f.pc;
+        var cam = f.scene.mainCamera;
+        f.tw.Frames(1);
+        static bool Drawn(Transform cup) => cup.GetComponentsInChildren<PixelTilt.Platform.Render.MeshRenderer>(true).All(r => r.enabled);
+        // Any of the cup's rim (a radius of 1.1 at its scale) inside the view's sides.
+        bool InView(Transform cup) => new[] { -1.1f, 1.1f }.Any(dx => cam.WorldToViewportPoint(cup.position + new Vector3(dx, 0, 0)).X is > 0f and < 1f);
+        Assert.False(Drawn(pc.collectCup) || Drawn(pc.cupTrans), "a parked cup is drawn");
+        Assert.False(InView(pc.collectCup), "the parked collect cup stands in view, where it would come in from"); // the pour cup comes in for a test pour only
+
+        f.canvas.OnCurrentColorClear(); // the collect entry: with the board empty, the cup comes in and leaves at once
+        Assert.True(Drawn(pc.collectCup));
+        f.tw.Seconds(1.12f);
+        Assert.True(Drawn(pc.collectCup) && InView(pc.collectCup), "the cup at work is not seen");
+        f.tw.Seconds(1.15f);
+        Assert.False(Drawn(pc.collectCup) || InView(pc.collectCup), "the cup that left is seen");
     }
 
     [Fact]

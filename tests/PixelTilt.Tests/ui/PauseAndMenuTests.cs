@@ -213,6 +213,53 @@ public class PauseAndMenuTests
         Assert.Equal(GameState.MainMenu, s.state);
     }
 
+    public static TheoryData<bool, Key[], string> MenuKeys => new()
+    {
+        { false, [Key.Up, Key.Enter], "gallery" },
+        { false, [Key.Tab, Key.Enter], "gallery" },              // the block stage cannot start: Tab passes it, round to the top
+        { false, [Key.Up, Key.Down, Key.Space], "picture" },
+        { true, [Key.Down, Key.Enter], "blocks" },
+        { true, [Key.Tab, Key.Tab, Key.Tab, Key.Enter], "picture" }, // round all three and back on Start
+        { true, [Key.Left, Key.Left, Key.Space], "blocks" },     // up from the top goes round to the bottom
+        { false, [Key.Escape, Key.Up, Key.Escape, Key.Enter], "picture" }, // paused over the menu the arrows are not the menu's
+    };
+
+    [Theory]
+    [MemberData(nameof(MenuKeys))]
+    public void MenuKeysMoveTheFocusAndEnterPressesTheButtonItIsOn(bool blockStage, Key[] keys, string outcome)
+    {
+        using var s = SceneFixture.Build(b => { b.ReferenceScreen(); if (blockStage) b.BlockStage(); });
+        foreach (var k in keys) s.Tap(k);
+        s.tw.Frames(1);
+        var gallery = s.ui.canvasScaler.gameObject.GetComponentsInChildren<Gallery>(includeInactive: true).Single();
+        Assert.Equal(outcome == "gallery", gallery.isOpen);
+        Assert.Equal(outcome == "gallery" ? GameState.MainMenu : GameState.Playing, s.state);
+        Assert.Equal(outcome == "blocks", blockStage && s.stage.runner.isRunning);
+    }
+
+    [Fact]
+    public void MenuFocusGlowsOnItsButtonAndIsBackOnStartWhenTheMenuShowsAgain()
+    {
+        using var s = SceneFixture.Build(b => b.ReferenceScreen());
+        var focus = s.ui.mainMenu.gameObject.GetComponent<MenuFocus>()!;
+        var galleryButton = SceneFixture.Element(s.ui.mainMenu, "GalleryButton");
+        Assert.False(focus.glow.gameObject.activeInHierarchy); // Enter presses Start as ever, nothing showing it
+
+        s.Tap(Key.Up);
+        Assert.True(focus.glow.gameObject.activeInHierarchy);
+        var glow = focus.glow.rectTransform!.screenRect;
+        Assert.True(glow.Contains(galleryButton.screenRect.center));
+        Assert.True(glow.width > galleryButton.screenRect.width); // it rims the button, under it
+
+        s.Tap(Key.Enter); // the gallery opens over the menu...
+        s.Tap(Key.Escape); // ...and closes again
+        Assert.True(s.ui.mainMenu.gameObject.activeInHierarchy);
+        Assert.False(focus.glow.gameObject.activeInHierarchy);
+        s.Tap(Key.Enter);
+        s.tw.Frames(1);
+        Assert.Equal(GameState.Playing, s.state);
+    }
+
     [Fact]
     public void BlockStageButtonStartsTheStageAndTheNextLevelButtonEndsIt()
     {

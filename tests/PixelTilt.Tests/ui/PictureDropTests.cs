@@ -70,6 +70,41 @@ public class PictureDropTests
         LevelPictures.Check(Texture2D.LoadPng(Path.Combine(levels, "berphoto.png")), "kept", PixelTilt.Tools.PictureConverter.LevelColorCap);
     }
 
+    [Fact]
+    public void AKeptPictureJoinsTheLevelsAtOnceAsTheNextStartReadsIt()
+    {
+        using var input = new TempFolder();
+        using var data = new TempFolder();
+        int kept, hash;
+        using (var s = SceneFixture.Build(b => b.DataDir(data.path)))
+        {
+            var drop = Drop(s);
+            kept = s.lc.patternPrefabs.Length;
+            s.input.Drop(PhotoFile(input, "cat.png"));
+            s.tw.Frames(1);
+            s.Click(SceneFixture.Element(drop.preview, "KeepButton"));
+            s.tw.Frames(2);
+            Assert.Equal(kept + 1, s.lc.patternPrefabs.Length);
+            hash = s.lc.PictureHash(kept);
+            Assert.Equal(kept, s.lc.levelList.Last()); // in the replay order too
+
+            // Finished, it is in the gallery as the player's own pictures are, this session.
+            var gallery = s.ui.canvasScaler.gameObject.GetComponentsInChildren<Gallery>(includeInactive: true).Single();
+            Assert.DoesNotContain(gallery.Read(s.lc), e => e.template == kept);
+            GameDatas.store.SetInts([new(GameDatas.LastCanvasIdKey, kept), new(GameDatas.LastCanvasHashKey, hash)]);
+            GameDatas.SavePictureFinished(200);
+            Assert.Contains(gallery.Read(s.lc), e => e.template == kept && e.finished);
+
+            // It builds and plays like any level.
+            s.lc.PlayPicture(s.lc.patternPrefabs[kept].GetComponent<PixelTilt.Canvas.CanvasBuilder>()!.pattern);
+            Assert.True(s.canvas.colorListByNum.Count >= 2);
+        }
+        // The next start reads the same picture from the folder: the same place and identity, so its finish still counts.
+        using var again = SceneFixture.Build(b => b.DataDir(data.path));
+        Assert.Equal(kept + 1, again.lc.patternPrefabs.Length);
+        Assert.Equal(hash, again.lc.PictureHash(kept));
+    }
+
     [Theory]
     [InlineData("notes.png", "words, not a picture")]
     [InlineData("missing.png", null)]

@@ -340,13 +340,26 @@ public class UIManagerTests
         s.tw.Frames(1);
         Assert.True(note.gameObject.activeInHierarchy);
         Assert.Contains("Not saved yet", note.text);
-        s.tw.Frames((int)(PixelTilt.UI.UIManager.SaveRetrySeconds * 60 * 2.5f));
-        Assert.InRange(store.retries, 2, 3); // a try every few seconds, not every frame
+        s.tw.Frames(60);
         Assert.True(note.gameObject.activeInHierarchy);
 
         store.unlocked = true;
-        s.tw.Frames((int)(PixelTilt.UI.UIManager.SaveRetrySeconds * 60) + 2);
+        s.tw.Frames(1);
         Assert.False(note.gameObject.activeInHierarchy);
+        int retries = store.retries;
+        s.tw.Frames(60);
+        Assert.Equal(retries, store.retries); // nothing waits: the store is left alone
+    }
+
+    /// <summary>Frames at the pace of the window's until <paramref name="done"/> or <paramref name="wall"/> has passed: the store's worker keeps real time.</summary>
+    static void FramesFor(SceneFixture s, TimeSpan wall, Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && clock.Elapsed < wall)
+        {
+            s.tw.Frames(1);
+            Thread.Sleep(16);
+        }
     }
 
     [Fact]
@@ -359,7 +372,7 @@ public class UIManagerTests
         var holder = PixelTilt.Tests.Platform.Store.SqliteStoreTests.HoldLock(file, journal: true);
         using var s = SceneFixture.Build(b => b.ReferenceScreen());
         var said = new List<string>();
-        using var store = SqliteStore.Open(file, said.Add, null, GameDatas.Merge);
+        using var store = PixelTilt.Tests.Platform.Store.SqliteStoreTests.Quick(SqliteStore.Open(file, said.Add, null, GameDatas.Merge));
         GameDatas.store = store; // the fixture puts its own back
         s.Click(ButtonOf(s.ui.mainMenu, "StartButton"));
         s.tw.Frames(1);
@@ -368,11 +381,11 @@ public class UIManagerTests
         s.tw.Frames(1);
         var note = s.ui.savePendingNote!.gameObject;
         Assert.True(note.activeInHierarchy);
-        s.tw.Frames((int)(UIManager.SaveRetrySeconds * 60) + 2);
+        FramesFor(s, TimeSpan.FromSeconds(1.5), () => false);
         Assert.True(note.activeInHierarchy); // tried, still locked
 
         holder.Dispose();
-        s.tw.Frames((int)(UIManager.SaveRetrySeconds * 60) + 2);
+        FramesFor(s, TimeSpan.FromSeconds(20), () => !note.activeInHierarchy);
         Assert.False(note.activeInHierarchy);
         using var after = SqliteStore.Open(file, said.Add);
         Assert.Equal(13, after.GetInt(GameDatas.CreditNumKey, 0));

@@ -156,13 +156,20 @@ public class SqliteStoreTests
         using var tmp = new TempFolder();
         string file = tmp.File(SqliteStore.FileName);
         var commits = new List<string>();
-        using var s = (SqliteStore)SqliteStore.Open(file, Log, commits.Add);
+        using var s = Quick(SqliteStore.Open(file, Log, commits.Add));
         s.SetInt("PlayerLevel", 2);
         var holder = HoldLock(file, journal: false);
 
-        s.SetInt("PlayerLevel", 3);
+        // The game's frames go on under the lock: a write and a retry in each, and none may wait for it.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int frame = 0; frame < 100; frame++)
+        {
+            s.SetInt("PlayerLevel", 3);
+            s.RetryPendingWrites();
+        }
+        // A hang check, not a timing: each of these used to wait out the library's one-second lock timeout.
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"100 frames took {clock.Elapsed}");
         s.SetInts([new("CanvasProgress", 0), new("CreditNum", 9)]);
-        s.RetryPendingWrites(); // still locked
         Assert.True(s.hasPendingWrites);
         Assert.False(s.inMemory); // not given up on
         Assert.Equal(3, s.GetInt("PlayerLevel", 1));
@@ -171,8 +178,7 @@ public class SqliteStoreTests
         Assert.Equal(["PlayerLevel"], commits);
 
         holder.Dispose(); // the other program lets go, its transaction unfinished
-        s.RetryPendingWrites();
-        Assert.False(s.hasPendingWrites);
+        RetryUntilWritten(s);
         Assert.Equal("CanvasProgress=0 CreditNum=9 PlayerLevel=3", OnDisk(file));
         Assert.Equal(2, commits.Count); // the queue went in as one commit
         Assert.Equal(2, messages.Count); // locked, then written
@@ -194,6 +200,26 @@ public class SqliteStoreTests
         return holder;
     }
 
+    /// <summary>The store with its worker resting a moment between tries, so a test need not wait seconds for the lock's end.</summary>
+    public static SqliteStore Quick(IKeyValueStore store)
+    {
+        var s = (SqliteStore)store;
+        s.retryPause = TimeSpan.FromMilliseconds(20);
+        return s;
+    }
+
+    /// <summary>Retries as the game's frames do until the queue is on disk (the store's worker waits for the lock meanwhile).</summary>
+    internal static void RetryUntilWritten(IKeyValueStore s)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (s.hasPendingWrites && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            s.RetryPendingWrites();
+            Thread.Sleep(5);
+        }
+        Assert.False(s.hasPendingWrites);
+    }
+
     static readonly SaveMerge Merge = new SaveMerge()
         .Position([("PlayerLevel", 1), ("CanvasProgress", 0)], "LastCanvasId")
         .Added("CreditNum");
@@ -213,7 +239,7 @@ public class SqliteStoreTests
         var holder = HoldLock(file, journal, "UPDATE saved SET value = 9 WHERE key = 'PlayerLevel'; UPDATE saved SET value = 100 WHERE key = 'CreditNum'");
         var commits = new List<string>();
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var s = (SqliteStore)SqliteStore.Open(file, Log, commits.Add, Merge);
+        var s = Quick(SqliteStore.Open(file, Log, commits.Add, Merge));
         // A hang check, not a timing: unbounded, a locked journal waited out a 30 s timeout.
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"opening took {clock.Elapsed}");
         Assert.Equal(7, s.GetInt("PlayerLevel", 1)); // what could be read
@@ -234,8 +260,7 @@ public class SqliteStoreTests
             cmd.ExecuteNonQuery();
         }
         holder.Dispose();
-        s.RetryPendingWrites();
-        Assert.False(s.hasPendingWrites);
+        RetryUntilWritten(s);
         Assert.Single(commits); // the queue went in as one commit
         // Coins add up; the further place wins whole, and the other program's level 9 is never taken back.
         Assert.Equal(otherMovesOn
@@ -257,19 +282,27 @@ public class SqliteStoreTests
         Assert.Empty(Directory.GetFiles(tmp.path, "*.bad-*"));
     }
 
-    [Fact]
+    [Theory]
     [Trait("Category", "Slow")]
-    public void WritesStillLockedWhenTheGameClosesAreReportedAndTheFileIsLeftAsItWas()
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ClosingTriesOnceMoreAndReportsWritesStillLocked(bool lockGoesFirst)
     {
         using var tmp = new TempFolder();
         string file = tmp.File(SqliteStore.FileName);
         WriteValues(file, ("PlayerLevel", 7));
-        using var holder = HoldLock(file, journal: true);
-        using (var s = SqliteStore.Open(file, Log, null, Merge)) s.SetInt("PlayerLevel", 8);
+        var holder = HoldLock(file, journal: true);
+        using (var s = SqliteStore.Open(file, Log, null, Merge))
+        {
+            s.SetInt("PlayerLevel", 8);
+            s.RetryPendingWrites();
+            // Closing wakes the worker, resting or mid-try, for a last try of its own.
+            if (lockGoesFirst) holder.Dispose();
+        }
         holder.Dispose();
-        Assert.Equal("PlayerLevel=7", OnDisk(file));
+        Assert.Equal(lockGoesFirst ? "CanvasProgress=0 PlayerLevel=8" : "PlayerLevel=7", OnDisk(file)); // the place goes in whole
         Assert.Equal(2, messages.Count);
-        Assert.Contains("1 value of this session could not be saved", messages[1]);
+        Assert.Contains(lockGoesFirst ? "could be written again" : "1 value of this session could not be saved", messages[1]);
     }
 
     [Fact]
