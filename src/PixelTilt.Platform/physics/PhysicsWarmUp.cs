@@ -12,7 +12,13 @@ namespace PixelTilt.Platform.Physics;
 public static class PhysicsWarmUp
 {
     /// <summary>Starts it; the task ends when the heap has settled and its world is gone (nothing need wait for it).</summary>
-    public static Task Start() => Task.Run(() => Run(side: 4, steps: 60));
+    public static Task Start() => Task.Run(() =>
+    {
+        // Jitter's workers are made, paused, on first use: a dozen threads that a 64 x 64 board's first
+        // multithreaded step would otherwise start inside its frame.
+        _ = Jitter2.Parallelization.ThreadPool.Instance;
+        Run(side: 4, steps: 60);
+    });
 
     /// <summary>
     /// A block of <paramref name="side"/>³ balls hangs with its colliders off, is let go the way a colour's block is,
@@ -23,7 +29,7 @@ public static class PhysicsWarmUp
     {
         var world = new World { log = _ => { } };
         using var physics = PhysicsWorld.Of(world);
-        physics.multiThreaded = false; // the pool of step workers is the game's; two worlds must not share it
+        physics.multiThreaded = false; // a step on Jitter's workers while the game's world steps could pause them under it
         var floor = world.CreateObject("warm-up floor").AddComponent<BoxCollider>();
         floor.size = new Vector3(20f, 0.3f, 20f);
         var wall = world.CreateObject("warm-up wall").AddComponent<BoxCollider>();
