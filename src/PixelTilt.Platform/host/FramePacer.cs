@@ -19,10 +19,22 @@ internal sealed class FramePacer(int fps)
     public void Wait(bool precise = true)
     {
         long now = Stopwatch.GetTimestamp();
-        due = due == 0 || now - due > period ? now + period : due + period;
+        due = NextDue(due, now, period);
         long spinFrom = precise ? due - Stopwatch.Frequency / 1000 : due;
         while ((now = Stopwatch.GetTimestamp()) < spinFrom)
             Thread.Sleep((int)Math.Max(1, (spinFrom - now) * 1000 / Stopwatch.Frequency));
         while (Stopwatch.GetTimestamp() < due) Thread.SpinWait(20);
+    }
+
+    /// <summary>
+    /// When the next frame starts, given when this one was due to (0: none yet) and the time it ended. A frame that
+    /// overran its period by a little is followed at once, its due time kept, so the next one has the rest of its
+    /// own period: restarting the schedule there made every slightly slow frame a double one.
+    /// </summary>
+    internal static long NextDue(long lastDue, long now, long period)
+    {
+        if (lastDue == 0) return now + period;
+        long next = lastDue + period;
+        return now - next > period ? now : next;
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using PixelTilt.Platform.Physics;
 using PixelTilt.Platform.Render;
 
 using PixelTilt.Platform.Scene;
@@ -157,6 +158,8 @@ public sealed class WindowHost : IGameHost
                 stats?.MarkFirstFrame();
                 // The icon is not part of the first frame; made from the picture, it would hold that frame up.
                 if (options.icon != null) SetIcon(options.icon);
+                // Once the first screen is up, before any block can land: not on the start's critical path.
+                PhysicsWarmUp.Start();
             }
             if (drawn && antiAliasing == null && budget.Add(FrameStats.TicksToMs(drawEnd - drawStart)) && frame.antiAliasing is AntiAliasing a && a != AntiAliasing.None)
             {

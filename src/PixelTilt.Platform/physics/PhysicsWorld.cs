@@ -36,8 +36,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
     /// </summary>
     public int maxStepsPerFrame = 3;
     /// <summary>
-    /// Milliseconds of stepping after which a frame takes no more catch-up steps: when a big block settles a step can
-    /// take 20 ms on a busy machine, and two more in the same frame make a 60 ms hitch. The first step always runs;
+    /// Milliseconds of stepping a frame may spend on catch-up: another step is taken only if one as slow as the slowest
+    /// so far would still end within them. When a big block settles a step can take 8 to 20 ms on a busy machine, and
+    /// a second one in the same frame makes the hitch that makes the next frame late too. The first step always runs;
     /// the steps left out are dropped, so game time slips for a moment instead.
     /// </summary>
     public float catchUpBudgetMs = 8f;
@@ -148,10 +149,17 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         int n = (int)MathF.Floor((accumulator + 1e-5f) / fixedDeltaTime);
         if (n > maxStepsPerFrame) { n = maxStepsPerFrame; accumulator = n * fixedDeltaTime; }
         accumulator = MathF.Max(0, accumulator - n * fixedDeltaTime);
-        long stepsStart = mark;
+        long stepsStart = mark, lastSpent = 0, slowestStep = 0;
         for (int k = 0; k < n; k++)
         {
-            if (k > 0 && Stopwatch.GetElapsedTime(stepsStart).TotalMilliseconds > catchUpBudgetMs) break;
+            if (k > 0)
+            {
+                // judged before the step, by the time already spent alone, a second 8 ms step got through
+                long spent = Stopwatch.GetTimestamp() - stepsStart;
+                slowestStep = Math.Max(slowestStep, spent - lastSpent);
+                lastSpent = spent;
+                if (spent + slowestStep > catchUpBudgetMs * Stopwatch.Frequency / 1000) break;
+            }
             BeforeStep(n - k);
             Lap(Phase.Drive, ref mark, ref bytes);
             lastStepMultiThreaded = multiThreaded && awakeDynamic >= multiThreadedFrom;

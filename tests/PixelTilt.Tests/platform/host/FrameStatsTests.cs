@@ -42,6 +42,14 @@ public class FrameStatsTests
         Assert.StartsWith("  at 1.00 s: 20.0 ms", lines[1]);
     }
 
+    [Theory]
+    [InlineData(0, 5, 105)] // the first frame: one period from now
+    [InlineData(1000, 1040, 1100)] // on time: waits out its period
+    [InlineData(1000, 1110, 1100)] // a little slow: the next starts at once and keeps the schedule, not a double frame
+    [InlineData(1000, 1250, 1250)] // a long stall: the schedule restarts from now instead of racing
+    public void PacerKeepsItsScheduleThroughASlowFrame(long lastDue, long now, long expected) =>
+        Assert.Equal(expected, FramePacer.NextDue(lastDue, now, period: 100));
+
     [Fact]
     public void NoFramesGiveZeros()
     {

@@ -380,4 +380,11 @@ public sealed class PhysicsTests
         Assert.All(room, r => Assert.True(r.largest < 16, $"an island kept room for {r.largest} bodies"));
         Assert.True(room[^1].total <= room[0].total, $"room grew from {room[0].total} to {room[^1].total}");
     }
+
+    [Fact]
+    public void WarmUpHeapLandsOnItsFloorOnAPoolThread()
+    {
+        // Every ball resting means its contacts were found and solved: what the warm-up is there to compile.
+        Assert.Equal(27, Task.Run(() => PhysicsWarmUp.Run(side: 3, steps: 60)).GetAwaiter().GetResult());
+    }
 }
