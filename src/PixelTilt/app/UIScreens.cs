@@ -79,12 +79,12 @@ public static partial class UIScreens
         BuildLoading(world, st, ui.loadingMenu.transform);
         ui.loadingMenu.gameObject.SetActive(false);
 
-        BuildPictureDrop(world, st, root.transform, dataDir);
+        var drop = BuildPictureDrop(world, st, root.transform, dataDir);
 
         var pause = root.AddComponent<PauseMenu>();
         pause.pauseScreen = Screen(world, "Pause", root.transform);
         BuildPause(world, st, pause);
-        pause.back = gallery.Back;
+        pause.back = () => drop.Back() || gallery.Back();
         return (pause, blockStageButton);
     }
 
@@ -378,7 +378,7 @@ public static partial class UIScreens
     }
 
     /// <summary>The preview a dropped picture file opens (converted, with its colours), and the line that reports on drops.</summary>
-    static void BuildPictureDrop(World world, Style st, Transform root, string? dataDir)
+    static PictureDrop BuildPictureDrop(World world, Style st, Transform root, string? dataDir)
     {
         var drop = root.gameObject.AddComponent<PictureDrop>();
         // Without a data folder (tests, a read-only start) nothing can be kept.
@@ -419,8 +419,11 @@ public static partial class UIScreens
             var (name, text, press, face, edge) = actions[i];
             var b = BigButton(world, name, panel, Bottom, new Vector2(x, Preview.ButtonsFromBottom), Preview.ButtonSize, text, st, face, edge);
             b.button.onClick.AddListener(() => press());
+            // Enter plays the picture: the menu's Start behind the preview would start the saved level instead.
+            b.button.isMain = i == 0;
         }
         drop.preview.gameObject.SetActive(false);
+        return drop;
     }
 
     static void BuildLevelClear(World world, Style st, UIManager ui, BlockStageButton blockStageButton)

@@ -152,6 +152,14 @@ public sealed class PictureDrop : Behaviour
         pending = null;
     }
 
+    /// <summary>Esc while the preview is open discards the picture, as a dialog's cancel does; true if it was open.</summary>
+    public bool Back()
+    {
+        if (!preview.gameObject.activeSelf) return false;
+        OnDiscardPressed();
+        return true;
+    }
+
     void Say(string text)
     {
         message.text = text;

@@ -123,6 +123,29 @@ public class PictureDropTests
     }
 
     [Fact]
+    public void ThePreviewTakesTheKeysEnterPlaysItAndEscDiscardsIt()
+    {
+        using var input = new TempFolder();
+        using var s = SceneFixture.Build(b => b.Levels(1));
+        var drop = Drop(s);
+        s.input.Drop(PhotoFile(input, "a.png"));
+        s.tw.Frames(1);
+        s.Tap(PixelTilt.Platform.Input.Key.Escape);
+        Assert.False(drop.preview.gameObject.activeInHierarchy);
+        Assert.Null(drop.pending);
+        Assert.False(s.pause.isPaused);
+        Assert.Equal(GameState.MainMenu, s.state);
+
+        s.input.Drop(PhotoFile(input, "b.png"));
+        s.tw.Frames(1);
+        var level = drop.pending!;
+        s.Tap(PixelTilt.Platform.Input.Key.Enter);
+        s.tw.Frames(3);
+        Assert.Equal(GameState.Playing, s.state);
+        Assert.Same(level, s.canvas.pattern);
+    }
+
+    [Fact]
     public void DuringPlayADropOnlySaysWhereToDropIt()
     {
         using var input = new TempFolder();
