@@ -579,6 +579,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
             var b = c.staticBody!;
             if (b.MotionType == MotionType.Static) b.MotionType = MotionType.Kinematic;
             c.driving = Drive(b, c.targetPosition, c.targetRotation, span);
+            // At rest again it is static again: Jitter ties every body lying on a kinematic one into one island,
+            // so a level board kept the whole heap on it awake while the cup pulled at any one gem.
+            if (!c.driving) b.MotionType = MotionType.Static;
         }
     }
 
