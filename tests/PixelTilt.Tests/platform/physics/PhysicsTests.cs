@@ -281,6 +281,22 @@ public sealed class PhysicsTests
         Assert.False(b.IsSleeping(), "a board that moves again still wakes what lies on it");
     }
 
+    [Fact]
+    public void Extra_contact_points_are_kept_for_moving_flat_faced_bodies_only()
+    {
+        var physics = t.world.Physics();
+        Board(new Vector3(10, 0.3f, 10));
+        Ball(new Vector3(0, 0.3f, 0));
+        t.Frames(2);
+        Assert.False(physics.jworld.EnableAuxiliaryContactPoints, "balls on a board gain nothing from them");
+        var box = t.Object("box");
+        box.transform.position = new Vector3(2, 1, 0);
+        box.AddComponent<Rigidbody>();
+        box.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+        t.Frames(2);
+        Assert.True(physics.jworld.EnableAuxiliaryContactPoints, "a falling box lands on a face");
+    }
+
     [Theory]
     [InlineData(0.03f)]  // under a milliradian per step, where the turn is easy to lose to rounding
     [InlineData(0.6f)]
