@@ -14,7 +14,8 @@ namespace PixelTilt.Bench;
 /// The game as a headless autoplay run plays it: the real scene, the bundled levels in order, the autoplay
 /// player at the fixed 1/60 s. Per level: simulated seconds per wall second, the frame step (physics plus
 /// game) and the bytes the main thread allocates per frame of the board phase (steady play). Bytes are
-/// split into Jitter2's step (counted around it inside our physics layer) and the rest, which is ours.
+/// split into Jitter2's step (counted around it inside our physics layer) and the rest, which is ours. Under each level a
+/// line says where its wall time went, phase by phase.
 /// </summary>
 public sealed class PlayBench : IBenchmark
 {
