@@ -14,7 +14,8 @@ namespace PixelTilt.Bench;
 /// The game as a headless autoplay run plays it: the real scene, the bundled levels in order, the autoplay
 /// player at the fixed 1/60 s. Per level: simulated seconds per wall second, the frame step (physics plus
 /// game) and the bytes the main thread allocates per frame of the board phase (steady play). Bytes are
-/// split into Jitter2's step (counted around it inside our physics layer) and the rest, which is ours.
+/// split into Jitter2's step (counted around it inside our physics layer) and the rest, which is ours. Under each level a
+/// line says where its wall time went, phase by phase.
 /// </summary>
 public sealed class PlayBench : IBenchmark
 {
@@ -49,6 +50,7 @@ public sealed class PlayBench : IBenchmark
             string name = $"{canvas.gameObject.name} {canvas.patternWidth}x{canvas.patternHeight}";
             var ms = new List<double>(20000);
             var board = new PhaseBytes();
+            var split = new PhaseSplit(physics);
             int cutBefore = cut.frames;
             // The picture is cleared when its level-clear screen shows; then the next-level button.
             while (!ui.gameOverMenu.gameObject.activeSelf && ms.Count < cap)
@@ -60,6 +62,7 @@ public sealed class PlayBench : IBenchmark
                 sw.Restart();
                 world.Step(dt);
                 ms.Add(sw.Elapsed.TotalMilliseconds);
+                split.Add(lc.levelStatus == 1 ? 0 : pc.isFinalSplting ? 2 : lc.levelStatus == 3 ? 1 : 3, sw.Elapsed.TotalMilliseconds, world.lastPhysicsTicks);
                 long a = GC.GetAllocatedBytesForCurrentThread() - a0;
                 long j = physics.phaseBytes[(int)PhysicsWorld.Phase.Jitter] - j0;
                 if (inBoard && lc.levelStatus == 1) board.Add(a, j);
@@ -74,6 +77,7 @@ public sealed class PlayBench : IBenchmark
             int levelCutFrames = cut.frames - cutBefore;
             string done = ui.gameOverMenu.gameObject.activeSelf ? "finished" : $"NOT finished ({canvas.canvasProgress} of {canvas.colorListByNum.Count} colours)";
             Console.WriteLine($"{r.name,-22} {done}, {samples.Length * dt,6:F1} s simulated, {r.speed,5:F1}x (final cut {levelCutFrames * dt:F1} s), step median {r.median:F3} ms p99 {r.p99:F3} ms worst {r.worst:F1} ms, board phase {r.board}");
+            Console.WriteLine($"  {split}");
             for (int i = 0; i < 60 * 10 && lc.currentCanvas == canvas; i++) world.Step(dt); // next level
         }
         var largest = rows.MaxBy(r => r.cells);
@@ -84,6 +88,60 @@ public sealed class PlayBench : IBenchmark
         Console.WriteLine($"collect phase allocation: {collect} over {collect.frames} frames");
         Console.WriteLine($"final cut allocation: {cut} over {cut.frames} frames");
         physics.Dispose();
+    }
+
+    /// <summary>
+    /// Where a level's wall time went: per game phase (board, collect, final cut, the rest) its frames, simulated seconds
+    /// and wall milliseconds split into update and physics; and the physics layer's own stages over the level.
+    /// </summary>
+    sealed class PhaseSplit
+    {
+        static readonly string[] Names = ["board", "collect", "cut", "other"];
+        readonly PhysicsWorld physics;
+        readonly long[] ticks0;
+        readonly int[] frames = new int[4];
+        readonly double[] update = new double[4], step = new double[4];
+        readonly double[] awake = new double[4];
+        readonly double[,] jitter = new double[4, (int)Jitter2.World.Timings.Last];
+        readonly int[] contacts = new int[4];
+
+        public PhaseSplit(PhysicsWorld physics)
+        {
+            this.physics = physics;
+            ticks0 = (long[])physics.phaseTicks.Clone();
+        }
+
+        public void Add(int phase, double frameMs, long physicsTicks)
+        {
+            double p = physicsTicks * 1000.0 / Stopwatch.Frequency;
+            frames[phase]++;
+            step[phase] += p;
+            update[phase] += frameMs - p;
+            awake[phase] += physics.awakeDynamic;
+            contacts[phase] += physics.jworld.RawData.ActiveContacts.Length;
+            var jt = physics.jworld.DebugTimings;
+            for (int k = 0; k < jitter.GetLength(1); k++) jitter[phase, k] += jt[k];
+        }
+
+        public override string ToString()
+        {
+            var sb = new System.Text.StringBuilder();
+            for (int i = 0; i < 4; i++)
+            {
+                if (frames[i] == 0) continue;
+                double wall = update[i] + step[i];
+                sb.Append($"{Names[i]} {frames[i] / 60.0:F1} s: {wall / 1000:F2} s wall ({update[i] / frames[i]:F3} update + {step[i] / frames[i]:F3} physics ms/frame, {awake[i] / frames[i]:F0} awake, {contacts[i] / frames[i]:F0} contacts; Jitter");
+                for (int k = 0; k < jitter.GetLength(1); k++)
+                    if (jitter[i, k] / frames[i] >= 0.01) sb.Append($" {(Jitter2.World.Timings)k} {jitter[i, k] / frames[i]:F2}");
+                sb.Append("); ");
+            }
+            var stages = Enum.GetValues<PhysicsWorld.Phase>();
+            double total = 0;
+            foreach (var st in stages) total += physics.phaseTicks[(int)st] - ticks0[(int)st];
+            sb.Append("physics:");
+            foreach (var st in stages) sb.Append($" {st} {100 * (physics.phaseTicks[(int)st] - ticks0[(int)st]) / total:F0} %");
+            return sb.ToString();
+        }
     }
 
     /// <summary>Bytes a phase's frames allocated on the main thread, and how much of it was inside Jitter2's step.</summary>

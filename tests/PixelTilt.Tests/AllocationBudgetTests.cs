@@ -46,11 +46,14 @@ public class AllocationBudgetTests(ITestOutputHelper output)
     /// Measured 104, 42 and 93 before kept shapes on bodies that leave the physics, recycled fill tweens, the
     /// block's release sorted in place and the cup's steering without a closure; 44, 0 and 69 after, and 47, 0 and 86
     /// once the autoplay's hand carried the cup twice as fast (the same bytes over fewer frames); the collect's 0
-    /// is now and then 192 bytes over its whole phase, from one run to the next of the same play. What is left: the first shapes of gems and halves newly cloned into their pools (placed gems leave with their
+    /// is now and then 192 bytes over its whole phase, from one run to the next of the same play; 1,000 to 2,300 bytes (up to
+    /// 1.4 a frame) since a level board turns static when it rests, all of it inside Jitter2's own calls made between its
+    /// steps (a pulled gem's switch to kinematic, its shape taken off and put back), which now split and join the small
+    /// islands of loose gems instead of one island holding the whole board. What is left: the first shapes of gems and halves newly cloned into their pools (placed gems leave with their
     /// picture), a Jitter2 body made for each half that enters, a filled cell's bookkeeping and one routine per
     /// colour's block.
     /// </summary>
-    static readonly (string phase, double budget)[] OurBudgets = [("board", 60), ("collect", 1), ("final cut", 100)];
+    static readonly (string phase, double budget)[] OurBudgets = [("board", 60), ("collect", 2), ("final cut", 100)];
 
     [Fact]
     [Trait("Category", "Slow")]

@@ -548,6 +548,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         if (solidsDirty) CollectSolids();
         ccdCount = 0;
         awakeDynamic = 0;
+        bool flatFaces = false;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -578,8 +579,15 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
             bool ccd = speed2 > ccd2 && NeedsCcd(rb, MathF.Sqrt(speed2) * h);
             if (ccd != rb.ccdOn) { rb.ccdOn = ccd; b.EnableCcd = ccd; }
             if (ccd) ccdCount++;
-            if (b.IsActive) awakeDynamic++;
+            if (b.IsActive)
+            {
+                awakeDynamic++;
+                if (!flatFaces) flatFaces = HasFlatFace(rb);
+            }
         }
+        // Jitter's extra contact points steady flat faces resting on each other; between balls and a board it finds
+        // none and only pays for looking (a tenth of a 32 x 32 board's step), so it looks only while a moving body has one.
+        if (jworld.EnableAuxiliaryContactPoints != flatFaces) jworld.EnableAuxiliaryContactPoints = flatFaces;
         for (int i = 0; i < statics.Count; i++)
         {
             var c = statics[i];
@@ -587,7 +595,18 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
             var b = c.staticBody!;
             if (b.MotionType == MotionType.Static) b.MotionType = MotionType.Kinematic;
             c.driving = Drive(b, c.targetPosition, c.targetRotation, span);
+            // At rest again it is static again: Jitter ties every body lying on a kinematic one into one island,
+            // so a level board kept the whole heap on it awake while the cup pulled at any one gem.
+            if (!c.driving) b.MotionType = MotionType.Static;
         }
+    }
+
+    static bool HasFlatFace(Rigidbody rb)
+    {
+        var cols = rb.colliders;
+        for (int i = 0; i < cols.Count; i++)
+            if (cols[i].info is { kind: not ShapeKind.Sphere }) return true;
+        return false;
     }
 
     /// <summary>Solid colliders that physics does not move (static, or on kinematic bodies): what a fast body must not pass through.</summary>

@@ -260,6 +260,43 @@ public sealed class PhysicsTests
         Assert.Equal(expectWorkers, physics.lastStepMultiThreaded);
     }
 
+    [Fact]
+    public void Balls_resting_on_a_moved_board_that_has_stopped_sleep_and_wake_apart()
+    {
+        // A moved board stayed kinematic to Jitter, which ties what touches it into one island: nudging any ball
+        // woke the whole heap.
+        var board = Board(new Vector3(10, 0.3f, 10), kinematicBody: false);
+        t.Frames(1);
+        board.transform.position = new Vector3(0, 0.01f, 0);
+        var a = Ball(new Vector3(-2, 0.27f, 0)).GetComponent<Rigidbody>()!;
+        var b = Ball(new Vector3(2, 0.27f, 0)).GetComponent<Rigidbody>()!;
+        t.Seconds(3);
+        Assert.True(a.IsSleeping() && b.IsSleeping(), "both balls settle and sleep");
+        a.velocity = new Vector3(1, 0, 0);
+        t.Frames(2);
+        Assert.False(a.IsSleeping());
+        Assert.True(b.IsSleeping(), "the other ball stays asleep");
+        board.transform.position = new Vector3(0, 0.02f, 0);
+        t.Frames(2);
+        Assert.False(b.IsSleeping(), "a board that moves again still wakes what lies on it");
+    }
+
+    [Fact]
+    public void Extra_contact_points_are_kept_for_moving_flat_faced_bodies_only()
+    {
+        var physics = t.world.Physics();
+        Board(new Vector3(10, 0.3f, 10));
+        Ball(new Vector3(0, 0.3f, 0));
+        t.Frames(2);
+        Assert.False(physics.jworld.EnableAuxiliaryContactPoints, "balls on a board gain nothing from them");
+        var box = t.Object("box");
+        box.transform.position = new Vector3(2, 1, 0);
+        box.AddComponent<Rigidbody>();
+        box.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+        t.Frames(2);
+        Assert.True(physics.jworld.EnableAuxiliaryContactPoints, "a falling box lands on a face");
+    }
+
     [Theory]
     [InlineData(0.03f)]  // under a milliradian per step, where the turn is easy to lose to rounding
     [InlineData(0.6f)]
