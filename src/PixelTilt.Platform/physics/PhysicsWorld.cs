@@ -291,12 +291,14 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
 
     void Flush()
     {
+        if (preparing.Count > 0) PrepareQueued();
         if (dirtyBodies.Count == 0 && dirtyColliders.Count == 0) return;
         for (int i = 0; i < dirtyBodies.Count; i++)
         {
             var rb = dirtyBodies[i];
             rb.dirtyQueued = false;
             bool want = Wanted(rb);
+            if (!want && rb.parked != null && rb.isDestroyed) DropParked(rb);
             if (want == rb.registered) continue;
             if (want) AddBody(rb);
             else RemoveBody(rb);
@@ -353,8 +355,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
             return;
         }
         var t = rb.transform;
-        var b = jworld.CreateRigidBody();
-        b.Tag = rb;
+        var b = rb.parked ?? NewBody(rb);
+        rb.parked = null;
         b.Position = t.position;
         b.Orientation = t.rotation;
         b.AffectedByGravity = rb.useGravity;
@@ -365,7 +367,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
             b.Velocity = rb.pendingVelocity;
             b.AngularVelocity = rb.pendingAngularVelocity;
         }
-        b.BeginCollide += beginCollide;
+        b.SetActivationState(true);
         rb.body = b;
         rb.system = this;
         rb.registered = true;
@@ -392,14 +394,116 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
             Unregister(c, detach: false);
         }
         rb.colliders.Clear();
-        jworld.Remove(rb.body!);
-        removedThisFlush++;
+        var b = rb.body!;
+        if (rb.isDestroyed)
+        {
+            jworld.Remove(b);
+            removedThisFlush++;
+        }
+        else Park(rb, b);
         rb.body = null;
         rb.registered = false;
         rb.pendingVelocity = rb.pendingAngularVelocity = default;
         rb.ClearPending();
         bodies.Remove(rb);
         massDirty.Remove(rb);
+    }
+
+    RigidBody NewBody(Rigidbody rb)
+    {
+        var b = jworld.CreateRigidBody();
+        b.Tag = rb;
+        b.BeginCollide += beginCollide;
+        return b;
+    }
+
+    /// <summary>
+    /// Keeps a switched-off body's Jitter body for its next enable: shapeless and asleep it takes no part in
+    /// a step, and a pooled gem or half switched on again makes no new one.
+    /// </summary>
+    void Park(Rigidbody rb, RigidBody b)
+    {
+        if (rb.ccdOn) b.EnableCcd = false;
+        b.Velocity = default;
+        b.AngularVelocity = default;
+        b.MotionType = MotionType.Dynamic;
+        b.AffectedByGravity = false;
+        rb.parked = b;
+    }
+
+    void DropParked(Rigidbody rb)
+    {
+        jworld.Remove(rb.parked!);
+        rb.parked = null;
+        removedThisFlush++;
+    }
+
+    /// <summary>Bodies of objects a pool has just made, to be given their Jitter body and shapes at the next flush.</summary>
+    readonly List<Rigidbody> preparing = new();
+
+    /// <summary>
+    /// Builds ahead, parked, the Jitter bodies and shapes of the bodies on and under <paramref name="go"/>, switched
+    /// on or not: a pool's new instance gets them while the pool is filled, not in the play frame that first uses it.
+    /// </summary>
+    public void Prepare(GameObject go)
+    {
+        if (go.isTemplate) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Rigidbody rb && !rb.prepareQueued) { rb.prepareQueued = true; preparing.Add(rb); }
+        var kids = go.transform.childList;
+        for (int i = 0; i < kids.Count; i++) Prepare(kids[i].gameObject);
+    }
+
+    void PrepareQueued()
+    {
+        for (int i = 0; i < preparing.Count; i++)
+        {
+            var rb = preparing[i];
+            rb.prepareQueued = false;
+            // One switched on already is built for real in this same flush.
+            if (rb.isDestroyed || rb.registered || rb.parked != null || Wanted(rb) || !Collider.Positive(rb.mass)) continue;
+            Park(rb, NewBody(rb));
+            int shapes = rb.colliders.Count;
+            PrepareShapes(rb.transform, rb, ref shapes);
+            rb.colliders.EnsureCapacity(shapes);
+        }
+        preparing.Clear();
+    }
+
+    /// <summary>Kept shapes for the colliders that will belong to <paramref name="rb"/>: those on its object and below, down to the next body.</summary>
+    void PrepareShapes(Transform t, Rigidbody rb, ref int shapes)
+    {
+        var comps = t.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Rigidbody other && other != rb) return;
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c || c.isDestroyed || c.registered || c.kept != null) continue;
+            if (c.id == 0) c.id = nextColliderId++;
+            try
+            {
+                c.Validate();
+                RelativePose(t, rb.transform, out var rp, out var rr, out var rs);
+                var info = new ShapeInfo(c) { hasRigidbody = true };
+                c.BuildShape(info, rp, rr, rs);
+                c.RememberParameters();
+                c.builtRelPos = rp;
+                c.builtRelRot = rr;
+                c.builtScale = rs;
+                c.kept = info;
+                c.keptFor = rb;
+                shapes++;
+            }
+            catch (ArgumentException)
+            {
+                // reported when it is switched on and built for real
+            }
+        }
+        var kids = t.childList;
+        for (int i = 0; i < kids.Count; i++) PrepareShapes(kids[i], rb, ref shapes);
     }
 
     void RebuildCollider(Collider c)
