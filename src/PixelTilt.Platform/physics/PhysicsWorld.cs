@@ -318,14 +318,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         if (ended.Count > 0) EndOverlapsOf(ended);
         ended.Clear();
         // Room for a few overlaps and contacts per collider up front, so a collapsing block never grows them mid-step.
-        int room = colliders.Count * 2;
-        overlaps.EnsureCapacity(room);
-        begunSeen.EnsureCapacity(room);
-        events.EnsureCapacity(room);
-        dispatching.EnsureCapacity(room);
-        stepContacts.EnsureCapacity(room);
-        entering.EnsureCapacity(colliders.Count);
-        leaving.EnsureCapacity(colliders.Count);
+        Reserve(bodies.Count + parkedBodies, colliders.Count + parkedColliders);
         // Jitter keeps every island it has used, each with room for the largest pile it ever held, so after
         // a picture's bodies go that room would creep up level after level: when more went than stay, it is
         // handed back after the next step, which is when Jitter lets go of their islands.
@@ -355,8 +348,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
             return;
         }
         var t = rb.transform;
-        var b = rb.parked ?? NewBody(rb);
-        rb.parked = null;
+        var b = rb.parked != null ? Unpark(rb) : NewBody(rb);
         b.Position = t.position;
         b.Orientation = t.rotation;
         b.AffectedByGravity = rb.useGravity;
@@ -429,14 +421,28 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         b.MotionType = MotionType.Dynamic;
         b.AffectedByGravity = false;
         rb.parked = b;
+        rb.parkedRoom = rb.colliders.Capacity;
+        parkedBodies++;
+        parkedColliders += rb.parkedRoom;
+    }
+
+    RigidBody Unpark(Rigidbody rb)
+    {
+        var b = rb.parked!;
+        rb.parked = null;
+        parkedBodies--;
+        parkedColliders -= rb.parkedRoom;
+        return b;
     }
 
     void DropParked(Rigidbody rb)
     {
-        jworld.Remove(rb.parked!);
-        rb.parked = null;
+        jworld.Remove(Unpark(rb));
         removedThisFlush++;
     }
+
+    /// <summary>Parked bodies, and the colliders they have room for: what may enter play at any time.</summary>
+    int parkedBodies, parkedColliders;
 
     /// <summary>Bodies of objects a pool has just made, to be given their Jitter body and shapes at the next flush.</summary>
     readonly List<Rigidbody> preparing = new();
@@ -461,14 +467,51 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         {
             var rb = preparing[i];
             rb.prepareQueued = false;
-            // One switched on already is built for real in this same flush.
-            if (rb.isDestroyed || rb.registered || rb.parked != null || Wanted(rb) || !Collider.Positive(rb.mass)) continue;
-            Park(rb, NewBody(rb));
+            if (rb.isDestroyed || rb.registered || rb.parked != null || !Collider.Positive(rb.mass)) continue;
             int shapes = rb.colliders.Count;
             PrepareShapes(rb.transform, rb, ref shapes);
             rb.colliders.EnsureCapacity(shapes);
+            // One handed out at once (a pool that ran short) gets its body for real in this same flush; its shapes
+            // made here still spare the frame that first switches its colliders on.
+            if (!Wanted(rb)) Park(rb, NewBody(rb));
         }
         preparing.Clear();
+        Reserve(bodies.Count + parkedBodies, colliders.Count + parkedColliders);
+    }
+
+    /// <summary>
+    /// Room in every list, set and table the physics keeps per body, collider or contact for this many of them, so that
+    /// when all that is made ahead enters play at once (a colour's block landing) none of them grows in a play frame.
+    /// </summary>
+    void Reserve(int bodyCount, int colliderCount)
+    {
+        bodies.EnsureCapacity(bodyCount);
+        dirtyBodies.EnsureCapacity(bodyCount);
+        massDirty.EnsureCapacity(bodyCount);
+        colliders.EnsureCapacity(colliderCount);
+        dirtyColliders.EnsureCapacity(colliderCount);
+        ended.EnsureCapacity(colliderCount);
+        byShapeId.EnsureCapacity(colliderCount);
+        solids.EnsureCapacity(colliderCount);
+        nearby.EnsureCapacity(colliderCount);
+        nonAllocProxies.EnsureCapacity(colliderCount);
+        nonAllocShapes.EnsureCapacity(colliderCount);
+        entering.EnsureCapacity(colliderCount);
+        leaving.EnsureCapacity(colliderCount);
+        int room = colliderCount * 2;
+        overlaps.EnsureCapacity(room);
+        begunSeen.EnsureCapacity(room);
+        events.EnsureCapacity(room);
+        dispatching.EnsureCapacity(room);
+        stepContacts.EnsureCapacity(room);
+        // What the filters and contact callbacks record during a step, on this thread and on the workers that have run one.
+        _ = findings.Value;
+        lock (allFindings)
+            foreach (var f in allFindings)
+            {
+                f.overlaps.EnsureCapacity(room);
+                f.begun.EnsureCapacity(room);
+            }
     }
 
     /// <summary>Kept shapes for the colliders that will belong to <paramref name="rb"/>: those on its object and below, down to the next body.</summary>

@@ -147,9 +147,10 @@ public sealed class Rigidbody : Component
 
     // ----- run-time state, owned by PhysicsWorld -----
     [NonSerialized] internal RigidBody? body;
-    /// <summary>The Jitter body kept, static and shapeless, while this one is switched off (or made ahead by a pool's fill).</summary>
+    /// <summary>The Jitter body kept, shapeless and asleep, while this one is switched off (or made ahead by a pool's fill).</summary>
     [NonSerialized] internal RigidBody? parked;
     [NonSerialized] internal bool prepareQueued;
+    [NonSerialized] internal int parkedRoom;
     [NonSerialized] internal PhysicsWorld? system;
     [NonSerialized] internal readonly List<Collider> colliders = new();
     [NonSerialized] internal bool dirtyQueued;

@@ -143,21 +143,24 @@ public class GemSpawner : Behaviour
         for (int i = 0; i < count; i++) releasing[from + i] = layerOrder[i].gc;
         Array.Clear(layerOrder, 0, count);
         ReleaseLayers();
-        if (releaseNext < releasing.Count && releaseRoutine is not { isRunning: true }) releaseRoutine = StartCoroutine(ReleaseRest());
+        if (releaseNext < releasing.Count && releaseRoutine is not { isRunning: true })
+            releaseRoutine = StartCoroutine((releaseRest ??= new EachFrame(ReleaseRest)).Restart(), releaseRoutine);
     }
 
     /// <summary>Hanging gems let go but not yet falling.</summary>
     public int gemsWaitingToFall => releasing.Count - releaseNext;
 
-    IEnumerator ReleaseRest()
+    /// <summary>The release's routine and its body, made once: a colour's block starts them again rather than anew.</summary>
+    [NonSerialized] EachFrame? releaseRest;
+
+    /// <summary>A frame of the release after the first: the next layers go; false once the last has.</summary>
+    bool ReleaseRest()
     {
-        while (releaseNext < releasing.Count)
-        {
-            yield return null;
-            ReleaseLayers();
-        }
+        ReleaseLayers();
+        if (releaseNext < releasing.Count) return true;
         releasing.Clear();
         releaseNext = 0;
+        return false;
     }
 
     void ReleaseLayers()

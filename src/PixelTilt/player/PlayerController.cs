@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using PixelTilt.Canvas;
 using PixelTilt.Core;
 using PixelTilt.Gems;
 using PixelTilt.Platform.Scene;
@@ -182,35 +183,50 @@ public class PlayerController : Behaviour
         var spawner = lc.gemSpawner;
         spawner.transform.position = new Vector3(cupStartXPos, cupOriPos.Y, h / 2f);
         spawner.SpawnGem01();
-        spawner.transform.TweenMove(new Vector3(0f, cupOriPos.Y, h / 2f), 0.8f).OnComplete(() =>
-        {
-            spawner.StartFall();
-            lc.levelStatus = 1;
-            GameManager.instance.uiManager.ShowTeach();
-        });
+        spawner.transform.TweenMove(new Vector3(0f, cupOriPos.Y, h / 2f), 0.8f).OnComplete(blockOver ??= BlockOver).Recycle();
     }
 
-    public void StartCollectGems() => StartCoroutine(WaitToStartCollectGems());
+    // The phase changes' completions, made once: a lambda capturing their locals would be a new closure every colour.
+    [NonSerialized] Action? blockOver, collectCupIn, collectCupOut, pourCupBack;
+    /// <summary>What the collect cup leaving decides on, read when it set off.</summary>
+    [NonSerialized] CanvasBuilder? leavingCanvas;
+    [NonSerialized] bool leavingCompleted;
+    [NonSerialized] readonly List<MeshRenderer> knifeRenderers = new();
 
-    /// <summary>The collect entry: input off, board levelled, cup brought in; the cleaner starts when it arrives.</summary>
-    public IEnumerator WaitToStartCollectGems()
+    void BlockOver()
+    {
+        var lc = GameManager.instance.levelController;
+        lc.gemSpawner.StartFall();
+        lc.levelStatus = 1;
+        GameManager.instance.uiManager.ShowTeach();
+    }
+
+    public void StartCollectGems() => WaitToStartCollectGems();
+
+    /// <summary>
+    /// The collect entry: input off, board levelled, cup brought in; the cleaner starts when it arrives. All of it
+    /// happens at once, so it is a plain call, not a routine that would be made anew for every colour.
+    /// </summary>
+    public void WaitToStartCollectGems()
     {
         var gm = GameManager.instance;
         var lc = gm.levelController;
         lc.levelStatus = 2;
         gm.uiManager.HideJoyStick();
         if (!isFinalSplting) gm.uiManager.EndHint(); // the board phase is over, and its hint with it
-        borderTrans.TweenRotate(Quaternion.Identity, 1f);
+        borderTrans.TweenRotate(Quaternion.Identity, 1f).Recycle();
         gemNumNeedCollect = lc.gemSpawner.gemList.Count;
         float h = lc.currentCanvas.canvasHeight;
         collectCup.position = cleanerOriPos + new Vector3(0f, 0f, h / 2f);
-        collectCup.TweenMove(cleanerEndPos + new Vector3(0f, 0f, h / 2f), 1.1f).OnComplete(() =>
-        {
-            lc.levelStatus = 3;
-            cleanerHandler.StartWorking();
-            if (!isFinalSplting) gm.uiManager.ShowFirstTimeHint(UIManager.SteerHintKey, gm.uiManager.teachSteerText);
-        });
-        yield break;
+        collectCup.TweenMove(cleanerEndPos + new Vector3(0f, 0f, h / 2f), 1.1f).OnComplete(collectCupIn ??= CollectCupIn).Recycle();
+    }
+
+    void CollectCupIn()
+    {
+        var gm = GameManager.instance;
+        gm.levelController.levelStatus = 3;
+        cleanerHandler.StartWorking();
+        if (!isFinalSplting) gm.uiManager.ShowFirstTimeHint(UIManager.SteerHintKey, gm.uiManager.teachSteerText);
     }
 
     /// <summary>Ends a colour's collect: the cup leaves, then the next colour or the final cut.</summary>
@@ -222,16 +238,21 @@ public class PlayerController : Behaviour
         gm.uiManager.HideJoyStick();
         gm.uiManager.EndHint();
         var canvas = lc.currentCanvas;
-        bool completed = canvas.isCanvasCompleted; // read now: the choice must not change while the cup moves out
-        collectCup.TweenMove(cleanerOriPos + new Vector3(0f, 0f, canvas.canvasHeight / 2f), 1.1f).OnComplete(() =>
+        leavingCompleted = canvas.isCanvasCompleted; // read now: the choice must not change while the cup moves out
+        leavingCanvas = canvas;
+        collectCup.TweenMove(cleanerOriPos + new Vector3(0f, 0f, canvas.canvasHeight / 2f), 1.1f).OnComplete(collectCupOut ??= CollectCupOut).Recycle();
+    }
+
+    void CollectCupOut()
+    {
+        var canvas = leavingCanvas!;
+        leavingCanvas = null;
+        if (leavingCompleted)
         {
-            if (completed)
-            {
-                isFinalSplting = true;
-                StartCoroutine(MakeFinalCut());
-            }
-            else canvas.StartNextColor();
-        });
+            isFinalSplting = true;
+            StartCoroutine(MakeFinalCut());
+        }
+        else canvas.StartNextColor();
     }
 
     /// <summary>Ends the final collect and starts the canvas's done animation in the same frame.</summary>
@@ -244,7 +265,7 @@ public class PlayerController : Behaviour
         gm.uiManager.HideJoyStick();
         gm.uiManager.EndHint();
         var canvas = lc.currentCanvas;
-        collectCup.TweenMove(cleanerOriPos + new Vector3(0f, 0f, canvas.canvasHeight / 2f), 1.1f);
+        collectCup.TweenMove(cleanerOriPos + new Vector3(0f, 0f, canvas.canvasHeight / 2f), 1.1f).Recycle();
         canvas.DoCanvasDoneAnim();
     }
 
@@ -275,7 +296,7 @@ public class PlayerController : Behaviour
     public void OnSpawnCompleted()
     {
         float h = GameManager.instance.levelController.currentCanvas.canvasHeight;
-        cupTrans.TweenMove(cupOriPos + new Vector3(0f, 0f, h / 2f), 1.1f).OnComplete(() => cupTrans.rotation = Quaternion.Identity);
+        cupTrans.TweenMove(cupOriPos + new Vector3(0f, 0f, h / 2f), 1.1f).OnComplete(pourCupBack ??= () => cupTrans.rotation = Quaternion.Identity).Recycle();
     }
 
     /// <summary>The knife sweeps over the finished picture, splitting every gem it passes; then the cup comes in for the halves.</summary>
@@ -297,7 +318,7 @@ public class PlayerController : Behaviour
             yield return null;
         }
         ShowKnife(false);
-        StartCoroutine(WaitToStartCollectGems());
+        WaitToStartCollectGems();
     }
 
     /// <summary>
@@ -306,7 +327,9 @@ public class PlayerController : Behaviour
     /// </summary>
     void ShowKnife(bool visible)
     {
-        foreach (var r in knifeTrans.GetComponentsInChildren<MeshRenderer>(true)) r.enabled = visible;
+        knifeTrans.GetComponentsInChildren(knifeRenderers, true);
+        foreach (var r in knifeRenderers) r.enabled = visible;
+        knifeRenderers.Clear();
         if (knifeTrans.GetComponent<Collider>() is Collider blade) blade.enabled = visible;
     }
 }
