@@ -43,21 +43,22 @@ public class AllocationBudgetTests(ITestOutputHelper output)
 
     /// <summary>
     /// Bytes per frame our own code may allocate in each phase: the frame less what Jitter2's step allocates.
-    /// Measured 104, 42 and 93 before kept shapes on bodies that leave the physics, recycled fill tweens, the
-    /// block's release sorted in place and the cup's steering without a closure; 44, 0 and 69 after, and 47, 0 and 86
-    /// once the autoplay's hand carried the cup twice as fast (the same bytes over fewer frames); the collect's 0
-    /// is now and then 192 bytes over its whole phase, from one run to the next of the same play. What is left: the first shapes of gems and halves newly cloned into their pools (placed gems leave with their
-    /// picture), a Jitter2 body made for each half that enters, a filled cell's bookkeeping and one routine per
-    /// colour's block.
+    /// Nothing, now that pooled gems and halves get their Jitter bodies and shapes when the pool makes them, the
+    /// physics' tables are sized for all of them, tweens and routines are reused and the cell parent has room for the
+    /// picture (104, 42 and 93 bytes before any of that; 47, 0 and 86 before this last round). The collect allows
+    /// what Jitter2 itself allocates there, outside its step, now and then: a pulled gem turned kinematic leaves
+    /// its pile, and the island that takes it grows its set of bodies (192 bytes at a time, none in most runs;
+    /// half a byte a frame lets four such through over the phase).
     /// </summary>
-    static readonly (string phase, double budget)[] OurBudgets = [("board", 60), ("collect", 1), ("final cut", 100)];
+    static readonly (string phase, double budget)[] OurBudgets = [("board", 0), ("collect", 0.5), ("final cut", 0)];
 
     [Fact]
     [Trait("Category", "Slow")]
     public void ARealPictureStaysWithinItsAllocationBudgetsInEveryPhaseOursApartFromJitters()
     {
         // The first bundled picture (8 x 8) played by the autoplay, again and again: the first play warms up
-        // (types loaded, pools and physics tables grown), the second is counted.
+        // (types loaded, pools and physics tables grown), the second is counted, each from its picture's build to
+        // the next one's (the level is saved as passed before its final cut, so the level number ends neither).
         using var s = SceneFixture.Build(b => b.Levels(1).Autoplay());
         var physics = s.world.Physics();
         // The physics on this thread only, so that what its workers would allocate is counted too.
@@ -66,17 +67,24 @@ public class AllocationBudgetTests(ITestOutputHelper output)
         bool Collect() => s.lc.levelStatus == 3 && !s.pc.isFinalSplting;
         bool Cut() => s.pc.isFinalSplting;
         const int limit = 60 * 60 * 5;
-        for (int f = 0; f < limit && GameDatas.playerLevel < 2; f++) s.tw.Frames(1);
+        int builds = 0;
+        var canvas = s.lc.currentCanvas;
+        void Frame()
+        {
+            s.tw.Frames(1);
+            if (s.lc.currentCanvas != canvas) { canvas = s.lc.currentCanvas; builds++; }
+        }
+        for (int f = 0; f < limit && builds < 1; f++) Frame();
         var phases = new Func<bool>[] { Board, Collect, Cut };
         var all = new long[3];
         var ours = new long[3];
         var frames = new int[3];
-        for (int f = 0; f < limit && GameDatas.playerLevel < 3; f++)
+        for (int f = 0; f < limit && builds < 2; f++)
         {
             int at = Array.FindIndex(phases, inside => inside());
             long jitter = physics.phaseBytes[(int)PhysicsWorld.Phase.Jitter];
             long before = GC.GetAllocatedBytesForCurrentThread();
-            s.tw.Frames(1);
+            Frame();
             long spent = GC.GetAllocatedBytesForCurrentThread() - before;
             // A frame that ends its phase starts the next one's work: it is counted in neither.
             if (at < 0 || !phases[at]()) continue;
@@ -84,7 +92,7 @@ public class AllocationBudgetTests(ITestOutputHelper output)
             ours[at] += spent - (physics.phaseBytes[(int)PhysicsWorld.Phase.Jitter] - jitter);
             frames[at]++;
         }
-        Assert.Equal(3, GameDatas.playerLevel);
+        Assert.Equal(2, builds);
         for (int i = 0; i < phases.Length; i++)
             output.WriteLine($"{OurBudgets[i].phase}: {all[i]} bytes over {frames[i]} frames, {ours[i]} of them outside Jitter2's step");
         Assert.InRange(frames[0], 300, limit);
