@@ -59,8 +59,10 @@ public sealed class PlayBench : IBenchmark
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
                 world.Step(dt);
-                ms.Add(sw.Elapsed.TotalMilliseconds);
+                double stepMs = sw.Elapsed.TotalMilliseconds;
+                // Read before the sample is kept: the list's growth on a long level is the benchmark's, not the frame's.
                 long a = GC.GetAllocatedBytesForCurrentThread() - a0;
+                ms.Add(stepMs);
                 long j = physics.phaseBytes[(int)PhysicsWorld.Phase.Jitter] - j0;
                 if (inBoard && lc.levelStatus == 1) board.Add(a, j);
                 else if (inCollect && lc.levelStatus == 3 && !pc.isFinalSplting) collect.Add(a, j);

@@ -260,6 +260,9 @@ public class CanvasBuilder : Behaviour
         bool symbols = GameDatas.colorSymbolsSetting != 0;
         // Every cell's gem ends up under the cell parent: room for all of them now, not a step at a time as cells fill.
         cellParent.EnsureChildCapacity(w * h);
+        // The arrows over a colour's last cells come from their pool, made now rather than in the frame they show.
+        var arrow = cellContainerPrefab.GetComponent<CellContainer>()!.arrowPrefab;
+        world.pools[PoolNames.Coins].TopUp(arrow.gameObject, ArrowsShown);
         for (int i = 0; i < h; i++)
         {
             for (int j = 0; j < w; j++)
@@ -389,6 +392,9 @@ public class CanvasBuilder : Behaviour
 
     public void StartAction() => StartCoroutine(RemoveCurrentCover());
 
+    /// <summary>Cells of a colour left empty when each of them gets an arrow.</summary>
+    public const int ArrowsShown = 9;
+
     public void RegisterCellFilled(CellContainer cellContainer, Collider cellCollider)
     {
         activeCellContainList.Remove(cellContainer);
@@ -399,7 +405,7 @@ public class CanvasBuilder : Behaviour
         {
             OnCurrentColorClear();
         }
-        else if (r == 9)
+        else if (r == ArrowsShown)
         {
             foreach (var holder in activeCellContainList) holder.ShowArrow();
         }

@@ -249,6 +249,7 @@ public class PlayerController : Behaviour
         leavingCanvas = null;
         if (leavingCompleted)
         {
+            cleanerHandler.Reserve(canvas.patternWidth * canvas.patternHeight);
             isFinalSplting = true;
             StartCoroutine(MakeFinalCut());
         }
