@@ -14,7 +14,7 @@ namespace PixelTilt.Bench;
 /// The game as a headless autoplay run plays it: the real scene, the bundled levels in order, the autoplay
 /// player at the fixed 1/60 s. Per level: simulated seconds per wall second, the frame step (physics plus
 /// game) and the bytes the main thread allocates per frame of the board phase (steady play). Bytes are
-/// split into Jitter2's step (counted around it inside our physics layer) and the rest, which is ours. Under each level a
+/// split into Jitter2's code (its step and the calls made to it between steps, counted around them inside our physics layer) and the rest, which is ours. Under each level a
 /// line says where its wall time went, phase by phase.
 /// </summary>
 public sealed class PlayBench : IBenchmark
@@ -61,9 +61,11 @@ public sealed class PlayBench : IBenchmark
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
                 world.Step(dt);
-                ms.Add(sw.Elapsed.TotalMilliseconds);
-                split.Add(lc.levelStatus == 1 ? 0 : pc.isFinalSplting ? 2 : lc.levelStatus == 3 ? 1 : 3, sw.Elapsed.TotalMilliseconds, world.lastPhysicsTicks);
+                double stepMs = sw.Elapsed.TotalMilliseconds;
+                // Read before the sample is kept: the list's growth on a long level is the benchmark's, not the frame's.
                 long a = GC.GetAllocatedBytesForCurrentThread() - a0;
+                ms.Add(stepMs);
+                split.Add(lc.levelStatus == 1 ? 0 : pc.isFinalSplting ? 2 : lc.levelStatus == 3 ? 1 : 3, stepMs, world.lastPhysicsTicks);
                 long j = physics.phaseBytes[(int)PhysicsWorld.Phase.Jitter] - j0;
                 if (inBoard && lc.levelStatus == 1) board.Add(a, j);
                 else if (inCollect && lc.levelStatus == 3 && !pc.isFinalSplting) collect.Add(a, j);
@@ -144,7 +146,7 @@ public sealed class PlayBench : IBenchmark
         }
     }
 
-    /// <summary>Bytes a phase's frames allocated on the main thread, and how much of it was inside Jitter2's step.</summary>
+    /// <summary>Bytes a phase's frames allocated on the main thread, and how much of it was inside Jitter2's code.</summary>
     sealed class PhaseBytes
     {
         long all, jitter;
@@ -152,6 +154,6 @@ public sealed class PlayBench : IBenchmark
         public void Add(long bytes, long inJitter) { all += bytes; jitter += inJitter; frames++; }
         public double total => frames == 0 ? 0 : all / (double)frames;
         public double ours => frames == 0 ? 0 : (all - jitter) / (double)frames;
-        public override string ToString() => $"{total:F0} B/frame ({ours:F0} ours, {total - ours:F0} in Jitter2's step)";
+        public override string ToString() => $"{total:F0} B/frame ({ours:F0} ours, {total - ours:F0} in Jitter2's code)";
     }
 }

@@ -42,25 +42,23 @@ public class AllocationBudgetTests(ITestOutputHelper output)
     const double BoardPhaseBudget = 2100;
 
     /// <summary>
-    /// Bytes per frame our own code may allocate in each phase: the frame less what Jitter2's step allocates.
-    /// Measured 104, 42 and 93 before kept shapes on bodies that leave the physics, recycled fill tweens, the
-    /// block's release sorted in place and the cup's steering without a closure; 44, 0 and 69 after, and 47, 0 and 86
-    /// once the autoplay's hand carried the cup twice as fast (the same bytes over fewer frames); the collect's 0
-    /// is now and then 192 bytes over its whole phase, from one run to the next of the same play; 1,000 to 2,300 bytes (up to
-    /// 1.4 a frame) since a level board turns static when it rests, all of it inside Jitter2's own calls made between its
-    /// steps (a pulled gem's switch to kinematic, its shape taken off and put back), which now split and join the small
-    /// islands of loose gems instead of one island holding the whole board. What is left: the first shapes of gems and halves newly cloned into their pools (placed gems leave with their
-    /// picture), a Jitter2 body made for each half that enters, a filled cell's bookkeeping and one routine per
-    /// colour's block.
+    /// Bytes per frame our own code may allocate in each phase: the frame less what Jitter2's own code allocates (its step, and the calls made to it between steps).
+    /// Nothing, now that pooled gems and halves get their Jitter bodies and shapes when the pool makes them, the
+    /// physics' tables are sized for all of them, tweens and routines are reused and the cell parent has room for the
+    /// picture (104, 42 and 93 bytes before any of that; 47, 0 and 86 before this last round). What Jitter2 allocates
+    /// inside the calls our layer makes to it between steps (a pulled gem turned kinematic leaves its pile and the
+    /// island that takes it grows its set of bodies; the resting board turned static and back splits and joins the
+    /// piles on it) is counted as Jitter2's, beside its step's.
     /// </summary>
-    static readonly (string phase, double budget)[] OurBudgets = [("board", 60), ("collect", 2), ("final cut", 100)];
+    static readonly (string phase, double budget)[] OurBudgets = [("board", 0), ("collect", 0), ("final cut", 0)];
 
     [Fact]
     [Trait("Category", "Slow")]
     public void ARealPictureStaysWithinItsAllocationBudgetsInEveryPhaseOursApartFromJitters()
     {
         // The first bundled picture (8 x 8) played by the autoplay, again and again: the first play warms up
-        // (types loaded, pools and physics tables grown), the second is counted.
+        // (types loaded, pools and physics tables grown), the second is counted, each from its picture's build to
+        // the next one's (the level is saved as passed before its final cut, so the level number ends neither).
         using var s = SceneFixture.Build(b => b.Levels(1).Autoplay());
         var physics = s.world.Physics();
         // The physics on this thread only, so that what its workers would allocate is counted too.
@@ -69,17 +67,24 @@ public class AllocationBudgetTests(ITestOutputHelper output)
         bool Collect() => s.lc.levelStatus == 3 && !s.pc.isFinalSplting;
         bool Cut() => s.pc.isFinalSplting;
         const int limit = 60 * 60 * 5;
-        for (int f = 0; f < limit && GameDatas.playerLevel < 2; f++) s.tw.Frames(1);
+        int builds = 0;
+        var canvas = s.lc.currentCanvas;
+        void Frame()
+        {
+            s.tw.Frames(1);
+            if (s.lc.currentCanvas != canvas) { canvas = s.lc.currentCanvas; builds++; }
+        }
+        for (int f = 0; f < limit && builds < 1; f++) Frame();
         var phases = new Func<bool>[] { Board, Collect, Cut };
         var all = new long[3];
         var ours = new long[3];
         var frames = new int[3];
-        for (int f = 0; f < limit && GameDatas.playerLevel < 3; f++)
+        for (int f = 0; f < limit && builds < 2; f++)
         {
             int at = Array.FindIndex(phases, inside => inside());
             long jitter = physics.phaseBytes[(int)PhysicsWorld.Phase.Jitter];
             long before = GC.GetAllocatedBytesForCurrentThread();
-            s.tw.Frames(1);
+            Frame();
             long spent = GC.GetAllocatedBytesForCurrentThread() - before;
             // A frame that ends its phase starts the next one's work: it is counted in neither.
             if (at < 0 || !phases[at]()) continue;
@@ -87,16 +92,16 @@ public class AllocationBudgetTests(ITestOutputHelper output)
             ours[at] += spent - (physics.phaseBytes[(int)PhysicsWorld.Phase.Jitter] - jitter);
             frames[at]++;
         }
-        Assert.Equal(3, GameDatas.playerLevel);
+        Assert.Equal(2, builds);
         for (int i = 0; i < phases.Length; i++)
-            output.WriteLine($"{OurBudgets[i].phase}: {all[i]} bytes over {frames[i]} frames, {ours[i]} of them outside Jitter2's step");
+            output.WriteLine($"{OurBudgets[i].phase}: {all[i]} bytes over {frames[i]} frames, {ours[i]} of them outside Jitter2's code");
         Assert.InRange(frames[0], 300, limit);
         for (int i = 0; i < phases.Length; i++)
         {
             Assert.True(frames[i] >= 30, $"the {OurBudgets[i].phase} phase lasted only {frames[i]} frames");
             double ourPerFrame = ours[i] / (double)frames[i];
             Assert.True(ourPerFrame <= OurBudgets[i].budget,
-                $"{ourPerFrame:F0} bytes per {OurBudgets[i].phase} frame outside Jitter2's step, over the budget of {OurBudgets[i].budget}");
+                $"{ourPerFrame:F1} bytes per {OurBudgets[i].phase} frame outside Jitter2's code, over the budget of {OurBudgets[i].budget}");
         }
         double perFrame = all[0] / (double)frames[0];
         Assert.True(perFrame <= BoardPhaseBudget, $"{perFrame:F0} bytes per board-phase frame, over the budget of {BoardPhaseBudget}");

@@ -138,6 +138,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
     /// <summary>Runs the fixed steps due after <paramref name="deltaTime"/> seconds of game time, then the callbacks.</summary>
     public void Advance(float deltaTime)
     {
+        advancing = true;
+        jitterCallBytes = 0;
         long mark = Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
         ScanChanges();
         Lap(Phase.Scan, ref mark, ref bytes);
@@ -177,23 +179,46 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         Lap(Phase.Poses, ref mark, ref bytes);
         Dispatch();
         Lap(Phase.Dispatch, ref mark, ref bytes);
+        advancing = false;
     }
 
     void Lap(Phase phase, ref long mark, ref long bytes)
     {
         long now = Stopwatch.GetTimestamp(), b = GC.GetAllocatedBytesForCurrentThread();
         phaseTicks[(int)phase] += now - mark;
-        phaseBytes[(int)phase] += b - bytes;
+        phaseBytes[(int)phase] += b - bytes - jitterCallBytes; // those are already on the Jitter phase
+        jitterCallBytes = 0;
         mark = now;
         bytes = b;
     }
+
+    // Jitter2 rebuilds islands and grows its own sets inside these calls (a body switched kinematic or static
+    // leaves or joins a pile, a woken body's island is listed, a shape enters its tree), made between its steps.
+    // What they allocate is Jitter2's, so it is counted on the Jitter phase beside its step's: ours stays ours.
+    internal void SetMotion(RigidBody b, MotionType type) { long a = GC.GetAllocatedBytesForCurrentThread(); b.MotionType = type; JitterCalled(a); }
+    internal void Wake(RigidBody b) { long a = GC.GetAllocatedBytesForCurrentThread(); b.SetActivationState(true); JitterCalled(a); }
+    void SetCcd(RigidBody b, bool on) { long a = GC.GetAllocatedBytesForCurrentThread(); b.EnableCcd = on; JitterCalled(a); }
+    void AddShape(RigidBody b, Jitter2.Collision.Shapes.RigidBodyShape shape) { long a = GC.GetAllocatedBytesForCurrentThread(); b.AddShape(shape, MassInertiaUpdateMode.Preserve); JitterCalled(a); }
+    void RemoveShape(RigidBody b, Jitter2.Collision.Shapes.RigidBodyShape shape) { long a = GC.GetAllocatedBytesForCurrentThread(); b.RemoveShape(shape, MassInertiaUpdateMode.Preserve); JitterCalled(a); }
+    void RemoveFromJitter(RigidBody b) { long a = GC.GetAllocatedBytesForCurrentThread(); jworld.Remove(b); JitterCalled(a); }
+
+    void JitterCalled(long before)
+    {
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (spent == 0) return;
+        phaseBytes[(int)Phase.Jitter] += spent;
+        if (advancing) jitterCallBytes += spent; // outside a frame's physics no lap would take it back off
+    }
+
+    long jitterCallBytes;
+    bool advancing;
 
     /// <summary>Where a frame's physics time goes, for the benchmark's breakdown.</summary>
     internal enum Phase { Scan, Flush, Drive, Jitter, Overlaps, Poses, Dispatch }
 
     /// <summary>Stopwatch ticks spent in each <see cref="Phase"/> since creation (or since the caller last cleared it).</summary>
     internal readonly long[] phaseTicks = new long[7];
-    /// <summary>Bytes the main thread allocated in each <see cref="Phase"/> (the Jitter phase counts what its step allocates there).</summary>
+    /// <summary>Bytes the main thread allocated in each <see cref="Phase"/> (the Jitter phase counts what Jitter2's own code allocates: its step, and the calls made to it between steps).</summary>
     internal readonly long[] phaseBytes = new long[7];
 
     // ----- noticing changes -----
@@ -299,12 +324,14 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
 
     void Flush()
     {
+        if (preparing.Count > 0) PrepareQueued();
         if (dirtyBodies.Count == 0 && dirtyColliders.Count == 0) return;
         for (int i = 0; i < dirtyBodies.Count; i++)
         {
             var rb = dirtyBodies[i];
             rb.dirtyQueued = false;
             bool want = Wanted(rb);
+            if (!want && rb.parked != null && rb.isDestroyed) DropParked(rb);
             if (want == rb.registered) continue;
             if (want) AddBody(rb);
             else RemoveBody(rb);
@@ -324,14 +351,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         if (ended.Count > 0) EndOverlapsOf(ended);
         ended.Clear();
         // Room for a few overlaps and contacts per collider up front, so a collapsing block never grows them mid-step.
-        int room = colliders.Count * 2;
-        overlaps.EnsureCapacity(room);
-        begunSeen.EnsureCapacity(room);
-        events.EnsureCapacity(room);
-        dispatching.EnsureCapacity(room);
-        stepContacts.EnsureCapacity(room);
-        entering.EnsureCapacity(colliders.Count);
-        leaving.EnsureCapacity(colliders.Count);
+        Reserve(bodies.Count + parkedBodies, colliders.Count + parkedColliders);
         // Jitter keeps every island it has used, each with room for the largest pile it ever held, so after
         // a picture's bodies go that room would creep up level after level: when more went than stay, it is
         // handed back after the next step, which is when Jitter lets go of their islands.
@@ -361,19 +381,18 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
             return;
         }
         var t = rb.transform;
-        var b = jworld.CreateRigidBody();
-        b.Tag = rb;
+        var b = rb.parked != null ? Unpark(rb) : NewBody(rb);
         b.Position = t.position;
         b.Orientation = t.rotation;
         b.AffectedByGravity = rb.useGravity;
         b.SetMassInertia(rb.mass);
-        b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        SetMotion(b, rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic);
         if (!rb.isKinematic)
         {
             b.Velocity = rb.pendingVelocity;
             b.AngularVelocity = rb.pendingAngularVelocity;
         }
-        b.BeginCollide += beginCollide;
+        Wake(b);
         rb.body = b;
         rb.system = this;
         rb.registered = true;
@@ -393,21 +412,174 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
             var c = rb.colliders[i];
             if (c.registered && c.shape!.RigidBody == rb.body)
             {
-                rb.body!.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+                RemoveShape(rb.body!, c.shape);
                 c.kept = c.info;
                 c.keptFor = rb;
             }
             Unregister(c, detach: false);
         }
         rb.colliders.Clear();
-        jworld.Remove(rb.body!);
-        removedThisFlush++;
+        var b = rb.body!;
+        if (rb.isDestroyed)
+        {
+            RemoveFromJitter(b);
+            removedThisFlush++;
+        }
+        else Park(rb, b);
         rb.body = null;
         rb.registered = false;
         rb.pendingVelocity = rb.pendingAngularVelocity = default;
         rb.ClearPending();
         bodies.Remove(rb);
         massDirty.Remove(rb);
+    }
+
+    RigidBody NewBody(Rigidbody rb)
+    {
+        var b = jworld.CreateRigidBody();
+        b.Tag = rb;
+        b.BeginCollide += beginCollide;
+        return b;
+    }
+
+    /// <summary>
+    /// Keeps a switched-off body's Jitter body for its next enable: shapeless and asleep it takes no part in
+    /// a step, and a pooled gem or half switched on again makes no new one.
+    /// </summary>
+    void Park(Rigidbody rb, RigidBody b)
+    {
+        if (rb.ccdOn) SetCcd(b, false);
+        b.Velocity = default;
+        b.AngularVelocity = default;
+        SetMotion(b, MotionType.Dynamic);
+        b.AffectedByGravity = false;
+        rb.parked = b;
+        rb.parkedRoom = rb.colliders.Capacity;
+        parkedBodies++;
+        parkedColliders += rb.parkedRoom;
+    }
+
+    RigidBody Unpark(Rigidbody rb)
+    {
+        var b = rb.parked!;
+        rb.parked = null;
+        parkedBodies--;
+        parkedColliders -= rb.parkedRoom;
+        return b;
+    }
+
+    void DropParked(Rigidbody rb)
+    {
+        jworld.Remove(Unpark(rb));
+        removedThisFlush++;
+    }
+
+    /// <summary>Parked bodies, and the colliders they have room for: what may enter play at any time.</summary>
+    int parkedBodies, parkedColliders;
+
+    /// <summary>Bodies of objects a pool has just made, to be given their Jitter body and shapes at the next flush.</summary>
+    readonly List<Rigidbody> preparing = new();
+
+    /// <summary>
+    /// Builds ahead, parked, the Jitter bodies and shapes of the bodies on and under <paramref name="go"/>, switched
+    /// on or not: a pool's new instance gets them while the pool is filled, not in the play frame that first uses it.
+    /// </summary>
+    public void Prepare(GameObject go)
+    {
+        if (go.isTemplate) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Rigidbody rb && !rb.prepareQueued) { rb.prepareQueued = true; preparing.Add(rb); }
+        var kids = go.transform.childList;
+        for (int i = 0; i < kids.Count; i++) Prepare(kids[i].gameObject);
+    }
+
+    void PrepareQueued()
+    {
+        for (int i = 0; i < preparing.Count; i++)
+        {
+            var rb = preparing[i];
+            rb.prepareQueued = false;
+            if (rb.isDestroyed || rb.registered || rb.parked != null || !Collider.Positive(rb.mass)) continue;
+            int shapes = rb.colliders.Count;
+            PrepareShapes(rb.transform, rb, ref shapes);
+            rb.colliders.EnsureCapacity(shapes);
+            // One handed out at once (a pool that ran short) gets its body for real in this same flush; its shapes
+            // made here still spare the frame that first switches its colliders on.
+            if (!Wanted(rb)) Park(rb, NewBody(rb));
+        }
+        preparing.Clear();
+        Reserve(bodies.Count + parkedBodies, colliders.Count + parkedColliders);
+    }
+
+    /// <summary>
+    /// Room in every list, set and table the physics keeps per body, collider or contact for this many of them, so that
+    /// when all that is made ahead enters play at once (a colour's block landing) none of them grows in a play frame.
+    /// </summary>
+    void Reserve(int bodyCount, int colliderCount)
+    {
+        bodies.EnsureCapacity(bodyCount);
+        dirtyBodies.EnsureCapacity(bodyCount);
+        massDirty.EnsureCapacity(bodyCount);
+        colliders.EnsureCapacity(colliderCount);
+        dirtyColliders.EnsureCapacity(colliderCount);
+        ended.EnsureCapacity(colliderCount);
+        byShapeId.EnsureCapacity(colliderCount);
+        solids.EnsureCapacity(colliderCount);
+        nearby.EnsureCapacity(colliderCount);
+        nonAllocProxies.EnsureCapacity(colliderCount);
+        nonAllocShapes.EnsureCapacity(colliderCount);
+        entering.EnsureCapacity(colliderCount);
+        leaving.EnsureCapacity(colliderCount);
+        int room = colliderCount * 2;
+        overlaps.EnsureCapacity(room);
+        begunSeen.EnsureCapacity(room);
+        events.EnsureCapacity(room);
+        dispatching.EnsureCapacity(room);
+        stepContacts.EnsureCapacity(room);
+        // What the filters and contact callbacks record during a step, on this thread and on the workers that have run one.
+        _ = findings.Value;
+        lock (allFindings)
+            foreach (var f in allFindings)
+            {
+                f.overlaps.EnsureCapacity(room);
+                f.begun.EnsureCapacity(room);
+            }
+    }
+
+    /// <summary>Kept shapes for the colliders that will belong to <paramref name="rb"/>: those on its object and below, down to the next body.</summary>
+    void PrepareShapes(Transform t, Rigidbody rb, ref int shapes)
+    {
+        var comps = t.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Rigidbody other && other != rb) return;
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c || c.isDestroyed || c.registered || c.kept != null) continue;
+            if (c.id == 0) c.id = nextColliderId++;
+            try
+            {
+                c.Validate();
+                RelativePose(t, rb.transform, out var rp, out var rr, out var rs);
+                var info = new ShapeInfo(c) { hasRigidbody = true };
+                c.BuildShape(info, rp, rr, rs);
+                c.RememberParameters();
+                c.builtRelPos = rp;
+                c.builtRelRot = rr;
+                c.builtScale = rs;
+                c.kept = info;
+                c.keptFor = rb;
+                shapes++;
+            }
+            catch (ArgumentException)
+            {
+                // reported when it is switched on and built for real
+            }
+        }
+        var kids = t.childList;
+        for (int i = 0; i < kids.Count; i++) PrepareShapes(kids[i], rb, ref shapes);
     }
 
     void RebuildCollider(Collider c)
@@ -465,9 +637,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
             c.builtRelRot = rr;
             c.builtScale = rs;
             var body = rb.body!;
-            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            AddShape(body, shape);
             body.ClearContactCache();
-            body.SetActivationState(true);
+            Wake(body);
             rb.colliders.Add(c);
             massDirty.Add(rb);
             c.seenVersion = t.version;
@@ -514,7 +686,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         byShapeId.Remove(c.shape!.ShapeId);
         if (c.staticBody != null)
         {
-            jworld.Remove(c.staticBody);
+            RemoveFromJitter(c.staticBody);
             removedThisFlush++;
             c.staticBody = null;
             statics.Remove(c);
@@ -522,8 +694,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         else if (detach && c.attached?.body != null)
         {
             var body = c.attached.body;
-            body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
-            body.SetActivationState(true);
+            RemoveShape(body, c.shape);
+            Wake(body);
             c.kept = c.info;
             c.keptFor = c.attached;
             c.attached.colliders.Remove(c);
@@ -555,7 +727,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
             var b = rb.body!;
             if (rb.isKinematic)
             {
-                if (rb.ccdOn) { rb.ccdOn = false; b.EnableCcd = false; }
+                if (rb.ccdOn) { rb.ccdOn = false; SetCcd(b, false); }
                 if (rb.driving) rb.driving = Drive(b, rb.targetPosition, rb.targetRotation, span);
                 rb.ClearPending();
                 continue;
@@ -570,14 +742,14 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
                     Vector3 w = Jitter2.LinearMath.JVector.Transform(l, b.Data.InverseInertiaWorld);
                     b.AngularVelocity += w;
                 }
-                b.SetActivationState(true);
+                Wake(b);
                 rb.ClearPending();
             }
             float speed2 = ((Vector3)b.Velocity).LengthSquared();
             // Continuous collision costs many times a normal contact, so only a fast body that can reach a
             // solid it could pass through this step gets it; a falling block far above the board does not.
             bool ccd = speed2 > ccd2 && NeedsCcd(rb, MathF.Sqrt(speed2) * h);
-            if (ccd != rb.ccdOn) { rb.ccdOn = ccd; b.EnableCcd = ccd; }
+            if (ccd != rb.ccdOn) { rb.ccdOn = ccd; SetCcd(b, ccd); }
             if (ccd) ccdCount++;
             if (b.IsActive)
             {
@@ -593,11 +765,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
             var c = statics[i];
             if (!c.driving) continue;
             var b = c.staticBody!;
-            if (b.MotionType == MotionType.Static) b.MotionType = MotionType.Kinematic;
+            if (b.MotionType == MotionType.Static) SetMotion(b, MotionType.Kinematic);
             c.driving = Drive(b, c.targetPosition, c.targetRotation, span);
             // At rest again it is static again: Jitter ties every body lying on a kinematic one into one island,
             // so a level board kept the whole heap on it awake while the cup pulled at any one gem.
-            if (!c.driving) b.MotionType = MotionType.Static;
+            if (!c.driving) SetMotion(b, MotionType.Static);
         }
     }
 
@@ -755,7 +927,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         }
         b.Velocity = dp / span;
         b.AngularVelocity = JitterMath.AngularVelocity(q, targetRot, span);
-        if (!b.IsActive) b.SetActivationState(true);
+        if (!b.IsActive) Wake(b);
         return true;
     }
 

@@ -37,12 +37,19 @@ public sealed class Rigidbody : Component
             if (kinematic == value) return;
             kinematic = value;
             if (body == null) return;
-            body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            if (system != null) system.SetMotion(body, value ? MotionType.Kinematic : MotionType.Dynamic);
+            else body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             if (value) { body.Velocity = default; body.AngularVelocity = default; }
             else if (Collider.Positive(massValue)) body.SetMassInertia(massValue);
             syncedVersion = transform.version - 1; // re-read the pose it is to hold or start from
             if (system != null) system.solidsDirty = true;
         }
+    }
+
+    void Wake()
+    {
+        if (system != null) system.Wake(body!);
+        else body!.SetActivationState(true);
     }
 
     /// <summary>Pulled by the physics world's gravity.</summary>
@@ -63,7 +70,7 @@ public sealed class Rigidbody : Component
         set
         {
             pendingVelocity = value;
-            if (body != null && !kinematic) { body.Velocity = value; body.SetActivationState(true); }
+            if (body != null && !kinematic) { body.Velocity = value; Wake(); }
         }
     }
 
@@ -74,7 +81,7 @@ public sealed class Rigidbody : Component
         set
         {
             pendingAngularVelocity = value;
-            if (body != null && !kinematic) { body.AngularVelocity = value; body.SetActivationState(true); }
+            if (body != null && !kinematic) { body.AngularVelocity = value; Wake(); }
         }
     }
 
@@ -147,6 +154,10 @@ public sealed class Rigidbody : Component
 
     // ----- run-time state, owned by PhysicsWorld -----
     [NonSerialized] internal RigidBody? body;
+    /// <summary>The Jitter body kept, shapeless and asleep, while this one is switched off (or made ahead by a pool's fill).</summary>
+    [NonSerialized] internal RigidBody? parked;
+    [NonSerialized] internal bool prepareQueued;
+    [NonSerialized] internal int parkedRoom;
     [NonSerialized] internal PhysicsWorld? system;
     [NonSerialized] internal readonly List<Collider> colliders = new();
     [NonSerialized] internal bool dirtyQueued;

@@ -122,6 +122,7 @@ public sealed class Pool
         var go = world.Instantiate(template, position, rotation, parent);
         m = new Membership(this, template);
         go.poolMembership = m;
+        world.physics?.Prepare(go);
         go.SetActive(true); // templates may be stored switched off; what the pool hands out is on
         return go;
     }

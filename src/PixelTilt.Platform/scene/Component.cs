@@ -73,6 +73,7 @@ public abstract class Component
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren(results, includeInactive);
     public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
 
     /// <summary>Clones a template at its own pose, with no parent.</summary>
@@ -88,6 +89,8 @@ public abstract class Component
 
     /// <summary>Starts a timed routine owned by this component; its first step runs at once.</summary>
     public Routine StartCoroutine(IEnumerator routine) => world.routines.Start(this, routine);
+    /// <summary>Starts a routine in <paramref name="reuse"/>, a routine of this component's that is over (or null for a new one).</summary>
+    public Routine StartCoroutine(IEnumerator routine, Routine? reuse) => world.routines.Start(this, routine, reuse);
     public void StopCoroutine(Routine routine) => routine.Stop();
     public void StopAllCoroutines() => world.routines.StopAll(this);
 

@@ -49,7 +49,11 @@ public sealed class DelayedCalls
     }
 
     internal void Cancel(Component owner, string methodName)
-        => pending.RemoveAll(p => p.owner == owner && p.method == methodName);
+    {
+        // A loop, not RemoveAll: its predicate would capture both arguments in a new closure on every call.
+        for (int i = pending.Count - 1; i >= 0; i--)
+            if (pending[i].owner == owner && pending[i].method == methodName) pending.RemoveAt(i);
+    }
 
     internal void CancelAll(Component owner)
     {

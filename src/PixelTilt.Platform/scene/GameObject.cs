@@ -160,6 +160,9 @@ public sealed class GameObject
         return r.ToArray();
     }
 
+    /// <summary>Adds the components of type T on this object and below it to <paramref name="results"/>, depth first, allocating nothing once the list has room.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class => CollectInChildren(results, includeInactive);
+
     internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
         if (!includeInactive && !activeInHierarchyCache && !isTemplate) return;

@@ -12,6 +12,8 @@ public sealed class Routine
     internal int notBeforeFrame;
     internal Routine? waitingFor;
     internal bool running;
+    /// <summary>In the runner's list (a stopped one stays there until the routine slot drops it).</summary>
+    internal bool listed;
 
     public bool isRunning => running;
     public void Stop() => running = false;

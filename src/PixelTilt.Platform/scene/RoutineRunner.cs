@@ -7,18 +7,29 @@ public sealed class RoutineRunner
 {
     readonly World world;
     readonly List<Routine> active = new(64);
-    readonly Predicate<Routine> notRunning = r => !r.running;
 
     internal RoutineRunner(World world) => this.world = world;
 
     public int count => active.Count;
 
-    internal Routine Start(Component owner, IEnumerator body)
+    /// <summary>
+    /// Starts <paramref name="body"/> on <paramref name="owner"/>; in <paramref name="reuse"/> when given and over,
+    /// so an owner that starts the same kind of routine again and again allocates nothing for it.
+    /// </summary>
+    internal Routine Start(Component owner, IEnumerator body, Routine? reuse = null)
     {
         if (!owner.isActiveAndEnabled)
             throw new InvalidOperationException($"Cannot start a routine on '{owner.owner?.name}' ({owner.GetType().Name}): it is not active.");
-        var r = new Routine { owner = owner, body = body, running = true };
-        active.Add(r);
+        if (reuse is { running: true }) throw new InvalidOperationException($"A routine of '{owner.owner?.name}' ({owner.GetType().Name}) is started again while it runs.");
+        var r = reuse ?? new Routine();
+        r.owner = owner;
+        r.body = body;
+        r.running = true;
+        r.resumeAt = 0;
+        r.notBeforeFrame = 0;
+        r.waitingFor = null;
+        // One stopped this frame is still listed until the routine slot drops it; it stays listed once.
+        if (!r.listed) { r.listed = true; active.Add(r); }
         Step(r); // the first part runs in the frame it is started
         return r;
     }
@@ -46,7 +57,15 @@ public sealed class RoutineRunner
             if (time.frameCount < r.notBeforeFrame) continue;
             Step(r);
         }
-        active.RemoveAll(notRunning);
+        // Drop the finished in place: a predicate for RemoveAll could not unlist them for reuse.
+        int kept = 0;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var r = active[i];
+            if (r.running) active[kept++] = r;
+            else r.listed = false;
+        }
+        active.RemoveRange(kept, active.Count - kept);
     }
 
     void Step(Routine r)

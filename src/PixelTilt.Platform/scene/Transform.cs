@@ -34,6 +34,8 @@ public sealed class Transform : Component
 
     public ChildList children => new(childList);
     public int childCount => childList.Count;
+    /// <summary>Room for this many children, so that adding them later grows nothing.</summary>
+    public void EnsureChildCapacity(int count) => childList.EnsureCapacity(count);
     public Transform GetChild(int index) => childList[index];
 
     public Transform root

@@ -40,8 +40,8 @@ public sealed partial class World
 
     internal readonly List<GameObject> rootObjects = new();
     readonly List<Component> updateList = new(1024);
-    readonly List<Component> startQueue = new(256);
-    readonly List<Component> startBatch = new(256);
+    List<Component> startQueue = new(256);
+    List<Component> startBatch = new(256);
     readonly List<Component> awakeQueue = new(256);
     readonly List<GameObject> destroyQueue = new(64);
     readonly HashSet<(object, string)> reported = new();
@@ -145,8 +145,8 @@ public sealed partial class World
     void RunStarts()
     {
         if (startQueue.Count == 0) return;
-        startBatch.AddRange(startQueue);
-        startQueue.Clear();
+        // The lists trade places rather than copy: a copy into the batch grew it in the frame that ran a burst of starts.
+        (startQueue, startBatch) = (startBatch, startQueue);
         for (int i = 0; i < startBatch.Count; i++)
         {
             var c = startBatch[i];

@@ -43,6 +43,7 @@ public sealed class Tween
     public Tween Recycle() { recycled = true; return this; }
 
     internal Tween To(Vector3 to) { toV = to; return this; }
+    internal Tween ToRotation(Quaternion to) { toQ = Quaternion.Normalize(to); return this; }
 
     /// <summary>As a new tween of <paramref name="kind"/>.</summary>
     internal void Reset(TweenKind kind)

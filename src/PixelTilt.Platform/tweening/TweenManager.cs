@@ -30,6 +30,15 @@ public sealed class TweenManager
         _ = sequenceCapacity; // sequences are not used; tweens chain through completion callbacks
     }
 
+    /// <summary>Makes tweens ahead until <paramref name="count"/> wait to serve recycled ones, so a burst of them in play builds none.</summary>
+    public void Prewarm(int count)
+    {
+        spare.EnsureCapacity(count);
+        while (spare.Count < count) spare.Push(new Tween { alive = false });
+    }
+
+    public int spareCount => spare.Count;
+
     Tween Rent(TweenKind kind)
     {
         if (!spare.TryPop(out var tw)) return new Tween { kind = kind };
@@ -51,13 +60,25 @@ public sealed class TweenManager
     public Tween Scale(Transform t, Vector3 to, float duration) => Add(Rent(TweenKind.Scale).To(to), t, duration);
     public Tween Scale(Transform t, float to, float duration) => Scale(t, new Vector3(to), duration);
     /// <summary>Turns to a world rotation the shortest way.</summary>
-    public Tween Rotate(Transform t, Quaternion to, float duration) => Add(new Tween { kind = TweenKind.Rotation, toQ = Quaternion.Normalize(to) }, t, duration);
+    public Tween Rotate(Transform t, Quaternion to, float duration) => Add(Rent(TweenKind.Rotation).ToRotation(to), t, duration);
     public Tween Rotate(Transform t, Vector3 toEuler, float duration) => Rotate(t, EulerMath.FromEuler(toEuler), duration);
-    public Tween RotateLocal(Transform t, Quaternion to, float duration) => Add(new Tween { kind = TweenKind.LocalRotation, toQ = Quaternion.Normalize(to) }, t, duration);
+    public Tween RotateLocal(Transform t, Quaternion to, float duration) => Add(Rent(TweenKind.LocalRotation).ToRotation(to), t, duration);
     /// <summary>Adds Euler degrees about the world axes to the rotation; whole turns count (1080 spins three times).</summary>
-    public Tween RotateBy(Transform t, Vector3 eulerDegrees, float duration) => Add(new Tween { kind = TweenKind.RotateBy, byV = eulerDegrees }, t, duration);
+    public Tween RotateBy(Transform t, Vector3 eulerDegrees, float duration)
+    {
+        var tw = Rent(TweenKind.RotateBy);
+        tw.byV = eulerDegrees;
+        return Add(tw, t, duration);
+    }
     /// <summary>Animates a plain number, handing each value to <paramref name="setter"/>.</summary>
-    public Tween Value(float from, float to, float duration, Action<float> setter) => Add(new Tween { kind = TweenKind.Value, fromF = from, toF = to, setter = setter }, null, duration);
+    public Tween Value(float from, float to, float duration, Action<float> setter)
+    {
+        var tw = Rent(TweenKind.Value);
+        tw.fromF = from;
+        tw.toF = to;
+        tw.setter = setter;
+        return Add(tw, null, duration);
+    }
 
     /// <summary>Stops every tween of this transform where it is, without completing it.</summary>
     public int KillAll(Transform t)

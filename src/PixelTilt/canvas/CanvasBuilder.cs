@@ -258,6 +258,11 @@ public class CanvasBuilder : Behaviour
         var done = world.pools[PoolNames.DoneGems];
         var pixels = pattern.GetPixels32();
         bool symbols = GameDatas.colorSymbolsSetting != 0;
+        // Every cell's gem ends up under the cell parent: room for all of them now, not a step at a time as cells fill.
+        cellParent.EnsureChildCapacity(w * h);
+        // The arrows over a colour's last cells come from their pool, made now rather than in the frame they show.
+        var arrow = cellContainerPrefab.GetComponent<CellContainer>()!.arrowPrefab;
+        world.pools[PoolNames.Coins].TopUp(arrow.gameObject, ArrowsShown);
         for (int i = 0; i < h; i++)
         {
             for (int j = 0; j < w; j++)
@@ -387,6 +392,9 @@ public class CanvasBuilder : Behaviour
 
     public void StartAction() => StartCoroutine(RemoveCurrentCover());
 
+    /// <summary>Cells of a colour left empty when each of them gets an arrow.</summary>
+    public const int ArrowsShown = 9;
+
     public void RegisterCellFilled(CellContainer cellContainer, Collider cellCollider)
     {
         activeCellContainList.Remove(cellContainer);
@@ -397,7 +405,7 @@ public class CanvasBuilder : Behaviour
         {
             OnCurrentColorClear();
         }
-        else if (r == 9)
+        else if (r == ArrowsShown)
         {
             foreach (var holder in activeCellContainList) holder.ShowArrow();
         }
@@ -441,9 +449,10 @@ public class CanvasBuilder : Behaviour
         var gm = GameManager.instance;
         transform.TweenRotateBy(new Vector3(0f, SpinDegrees, 0f), 2f)
             .SetEase(Ease.OutBack)
-            .OnComplete(ShowLevelClear);
+            .OnComplete(ShowLevelClear)
+            .Recycle();
         if (levelClearScaleFactor < 1f)
-            transform.TweenScale(new Vector3(levelClearScaleFactor), 1.5f);
+            transform.TweenScale(new Vector3(levelClearScaleFactor), 1.5f).Recycle();
         gm.levelController.LevelClear();
     }
 
@@ -501,12 +510,12 @@ public class CanvasBuilder : Behaviour
                 var t = gem.transform;
                 if (clear != null && gem.gemMeshRenderer.sharedMaterial == clear)
                 {
-                    t.TweenScale(Vector3.Zero, 0.4f).OnComplete(() => gem.gameObject.SetActive(false));
+                    t.TweenScale(Vector3.Zero, 0.4f).OnComplete(() => gem.gameObject.SetActive(false)).Recycle();
                     continue;
                 }
                 // The mesh is 1 across at its renderer's scale; a little over the cell hides the seams between hexes.
                 float fill = CellFillShare * cellSize / gem.gemMeshRenderer.transform.localScale.X;
-                t.TweenScale(new Vector3(fill), 0.4f).SetEase(Ease.OutBack);
+                t.TweenScale(new Vector3(fill), 0.4f).SetEase(Ease.OutBack).Recycle();
             }
     }
 

@@ -27,6 +27,7 @@ public sealed class GameManager : Behaviour
         instance = this;
         gameState = GameState.MainMenu;
         world.tweens.SetCapacity(1000, 50);
+        world.tweens.Prewarm(1000);
     }
 
     // the music streams: it is fed every frame, paused or not

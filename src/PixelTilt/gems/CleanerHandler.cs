@@ -46,6 +46,19 @@ public class CleanerHandler : Behaviour
     {
         isWorking = true;
         taken = 0;
+        Reserve(GameManager.instance.levelController.gemSpawner.gemList.Count);
+    }
+
+    /// <summary>
+    /// Room for <paramref name="bodies"/> in the cup's lists, so a crowd meeting it grows none of them: a colour's gems
+    /// as the cup arrives, the picture's halves when the final cut begins (the frame the cup arrives for those is
+    /// already in the cut).
+    /// </summary>
+    public void Reserve(int bodies)
+    {
+        hits.EnsureCapacity(bodies);
+        pulled.EnsureCapacity(bodies);
+        pulling.EnsureCapacity(bodies);
     }
 
     protected override void Update()

@@ -119,7 +119,7 @@ public class GemController : Behaviour
     {
         if (isPulsing) return;
         isPulsing = true;
-        transform.TweenScale(0.3f, 1f).SetLoops(-1, LoopType.Yoyo);
+        transform.TweenScale(0.3f, 1f).SetLoops(-1, LoopType.Yoyo).Recycle();
     }
 
     public void CollectIt()

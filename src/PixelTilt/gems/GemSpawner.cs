@@ -94,6 +94,7 @@ public class GemSpawner : Behaviour
         gemParent.localPosition = new Vector3(-0.5f * (BlockSide - 1) * gemSize, 0f, -0.5f * (BlockSide - 1) * gemSize);
         var pool = world.pools[PoolNames.Gems];
         var origin = gemParent.position;
+        ReserveRelease(layers * BlockSide * BlockSide);
         for (int i = 0; i < BlockSide; i++)
             for (int k = 0; k < layers; k++)
                 for (int j = 0; j < BlockSide; j++)
@@ -106,6 +107,19 @@ public class GemSpawner : Behaviour
                     gemList.Add(gem);
                     ledger.HandOut();
                 }
+    }
+
+    /// <summary>
+    /// Room for a block of <paramref name="gems"/> in the lists its release goes through, made as the block is hung
+    /// so that the frame which lets it go (in the board phase) grows none of them.
+    /// </summary>
+    void ReserveRelease(int gems)
+    {
+        gemControllers.EnsureCapacity(gemControllers.Count + gems);
+        gemList.EnsureCapacity(gemList.Count + gems);
+        releasing.EnsureCapacity(releasing.Count - releaseNext + gemControllers.Count + gems);
+        landing.EnsureCapacity(landing.Count + gems);
+        if (layerOrder.Length < gemControllers.Count + gems) layerOrder = new (float, int, GemController)[gemControllers.Count + gems];
     }
 
     /// <summary>Largest sideways nudge of a gem as it is let go, in grid spacings.</summary>
@@ -143,21 +157,24 @@ public class GemSpawner : Behaviour
         for (int i = 0; i < count; i++) releasing[from + i] = layerOrder[i].gc;
         Array.Clear(layerOrder, 0, count);
         ReleaseLayers();
-        if (releaseNext < releasing.Count && releaseRoutine is not { isRunning: true }) releaseRoutine = StartCoroutine(ReleaseRest());
+        if (releaseNext < releasing.Count && releaseRoutine is not { isRunning: true })
+            releaseRoutine = StartCoroutine((releaseRest ??= new EachFrame(ReleaseRest)).Restart(), releaseRoutine);
     }
 
     /// <summary>Hanging gems let go but not yet falling.</summary>
     public int gemsWaitingToFall => releasing.Count - releaseNext;
 
-    IEnumerator ReleaseRest()
+    /// <summary>The release's routine and its body, made once: a colour's block starts them again rather than anew.</summary>
+    [NonSerialized] EachFrame? releaseRest;
+
+    /// <summary>A frame of the release after the first: the next layers go; false once the last has.</summary>
+    bool ReleaseRest()
     {
-        while (releaseNext < releasing.Count)
-        {
-            yield return null;
-            ReleaseLayers();
-        }
+        ReleaseLayers();
+        if (releaseNext < releasing.Count) return true;
         releasing.Clear();
         releaseNext = 0;
+        return false;
     }
 
     void ReleaseLayers()

@@ -90,7 +90,13 @@ public sealed class AutoPlayer : IInputSource
         if (canvas == null || lc.gemSpawner == null) { Lift(); return; }
         if (lc.levelStatus == 1) Tilt(gm, canvas, time);
         else if (lc.levelStatus == 3) Steer(gm, canvas, time);
-        else { Lift(); cupGoalSet = false; }
+        else
+        {
+            Lift();
+            cupGoalSet = false;
+            // Between the last colour and the final cut: the halves' gems are gathered now, not in a frame of the cut.
+            if (canvas.isCanvasCompleted && cutGemsOf != canvas) GatherCutGems(canvas);
+        }
     }
 
     void Lift()
@@ -286,7 +292,7 @@ public sealed class AutoPlayer : IInputSource
     /// </summary>
     Vector3? NextInSweep(CanvasBuilder canvas, Vector3 from)
     {
-        if (cutGemsOf != canvas) { GatherCutGems(canvas); sweepLane = 0; sweepDirection = 1; }
+        if (cutGemsOf != canvas) GatherCutGems(canvas);
         float hw = canvas.canvasWidth / 2f, hh = canvas.canvasHeight / 2f;
         int lanes = Math.Max(1, (int)MathF.Ceiling((2f * hh + 1f) / sweepRow));
         Vector3? nearest = null;
@@ -321,8 +327,10 @@ public sealed class AutoPlayer : IInputSource
     void GatherCutGems(CanvasBuilder canvas)
     {
         cutGemsOf = canvas;
+        sweepLane = 0;
+        sweepDirection = 1;
         cutGems.Clear();
-        if (canvas.cellParent != null) cutGems.AddRange(canvas.cellParent.GetComponentsInChildren<GemController>(includeInactive: true));
-        if (canvas.doneCellParent != null) cutGems.AddRange(canvas.doneCellParent.GetComponentsInChildren<GemController>(includeInactive: true));
+        if (canvas.cellParent != null) canvas.cellParent.GetComponentsInChildren(cutGems, includeInactive: true);
+        if (canvas.doneCellParent != null) canvas.doneCellParent.GetComponentsInChildren(cutGems, includeInactive: true);
     }
 }

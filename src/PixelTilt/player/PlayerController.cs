@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using PixelTilt.Canvas;
 using PixelTilt.Core;
 using PixelTilt.Gems;
 using PixelTilt.Platform.Scene;
@@ -186,36 +187,51 @@ public class PlayerController : Behaviour
         var spawner = lc.gemSpawner;
         spawner.transform.position = new Vector3(cupStartXPos, cupOriPos.Y, h / 2f);
         spawner.SpawnGem01();
-        spawner.transform.TweenMove(new Vector3(0f, cupOriPos.Y, h / 2f), 0.8f).OnComplete(() =>
-        {
-            spawner.StartFall();
-            lc.levelStatus = 1;
-            GameManager.instance.uiManager.ShowTeach();
-        });
+        spawner.transform.TweenMove(new Vector3(0f, cupOriPos.Y, h / 2f), 0.8f).OnComplete(blockOver ??= BlockOver).Recycle();
     }
 
-    public void StartCollectGems() => StartCoroutine(WaitToStartCollectGems());
+    // The phase changes' completions, made once: a lambda capturing their locals would be a new closure every colour.
+    [NonSerialized] Action? blockOver, collectCupIn, collectCupOut, hideCollectCup, pourCupBack;
+    /// <summary>What the collect cup leaving decides on, read when it set off.</summary>
+    [NonSerialized] CanvasBuilder? leavingCanvas;
+    [NonSerialized] bool leavingCompleted;
+    [NonSerialized] readonly List<MeshRenderer> renderers = new();
 
-    /// <summary>The collect entry: input off, board levelled, cup brought in; the cleaner starts when it arrives.</summary>
-    public IEnumerator WaitToStartCollectGems()
+    void BlockOver()
+    {
+        var lc = GameManager.instance.levelController;
+        lc.gemSpawner.StartFall();
+        lc.levelStatus = 1;
+        GameManager.instance.uiManager.ShowTeach();
+    }
+
+    public void StartCollectGems() => WaitToStartCollectGems();
+
+    /// <summary>
+    /// The collect entry: input off, board levelled, cup brought in; the cleaner starts when it arrives. All of it
+    /// happens at once, so it is a plain call, not a routine that would be made anew for every colour.
+    /// </summary>
+    public void WaitToStartCollectGems()
     {
         var gm = GameManager.instance;
         var lc = gm.levelController;
         lc.levelStatus = 2;
         gm.uiManager.HideJoyStick();
         if (!isFinalSplting) gm.uiManager.EndHint(); // the board phase is over, and its hint with it
-        borderTrans.TweenRotate(Quaternion.Identity, 1f);
+        borderTrans.TweenRotate(Quaternion.Identity, 1f).Recycle();
         gemNumNeedCollect = lc.gemSpawner.gemList.Count;
         float h = lc.currentCanvas.canvasHeight;
         collectCup.position = Parked(cleanerOriPos, h);
         ShowCup(collectCup, true);
-        collectCup.TweenMove(cleanerEndPos + new Vector3(0f, 0f, h / 2f), 1.1f).OnComplete(() =>
-        {
-            lc.levelStatus = 3;
-            cleanerHandler.StartWorking();
-            if (!isFinalSplting) gm.uiManager.ShowFirstTimeHint(UIManager.SteerHintKey, gm.uiManager.teachSteerText);
-        });
-        yield break;
+        collectCup.TweenMove(cleanerEndPos + new Vector3(0f, 0f, h / 2f), 1.1f).OnComplete(collectCupIn ??= CollectCupIn).Recycle();
+    }
+
+    void CollectCupIn()
+    {
+        var gm = GameManager.instance;
+        gm.levelController.levelStatus = 3;
+        cleanerHandler.StartWorking();
+        if (!isFinalSplting) gm.uiManager.ShowFirstTimeHint(UIManager.SteerHintKey, gm.uiManager.teachSteerText);
     }
 
     /// <summary>Ends a colour's collect: the cup leaves, then the next colour or the final cut.</summary>
@@ -227,17 +243,23 @@ public class PlayerController : Behaviour
         gm.uiManager.HideJoyStick();
         gm.uiManager.EndHint();
         var canvas = lc.currentCanvas;
-        bool completed = canvas.isCanvasCompleted; // read now: the choice must not change while the cup moves out
-        collectCup.TweenMove(Parked(cleanerOriPos, canvas.canvasHeight), 1.1f).OnComplete(() =>
+        leavingCompleted = canvas.isCanvasCompleted; // read now: the choice must not change while the cup moves out
+        leavingCanvas = canvas;
+        collectCup.TweenMove(Parked(cleanerOriPos, canvas.canvasHeight), 1.1f).OnComplete(collectCupOut ??= CollectCupOut).Recycle();
+    }
+
+    void CollectCupOut()
+    {
+        ShowCup(collectCup, false);
+        var canvas = leavingCanvas!;
+        leavingCanvas = null;
+        if (leavingCompleted)
         {
-            ShowCup(collectCup, false);
-            if (completed)
-            {
-                isFinalSplting = true;
-                StartCoroutine(MakeFinalCut());
-            }
-            else canvas.StartNextColor();
-        });
+            cleanerHandler.Reserve(canvas.patternWidth * canvas.patternHeight);
+            isFinalSplting = true;
+            StartCoroutine(MakeFinalCut());
+        }
+        else canvas.StartNextColor();
     }
 
     /// <summary>Ends the final collect and starts the canvas's done animation in the same frame.</summary>
@@ -250,7 +272,7 @@ public class PlayerController : Behaviour
         gm.uiManager.HideJoyStick();
         gm.uiManager.EndHint();
         var canvas = lc.currentCanvas;
-        collectCup.TweenMove(Parked(cleanerOriPos, canvas.canvasHeight), 1.1f).OnComplete(() => ShowCup(collectCup, false));
+        collectCup.TweenMove(Parked(cleanerOriPos, canvas.canvasHeight), 1.1f).OnComplete(hideCollectCup ??= () => ShowCup(collectCup, false)).Recycle();
         canvas.DoCanvasDoneAnim();
     }
 
@@ -284,11 +306,13 @@ public class PlayerController : Behaviour
     {
         float h = GameManager.instance.levelController.currentCanvas.canvasHeight;
         ShowCup(cupTrans, true);
-        cupTrans.TweenMove(Parked(cupOriPos, h), 1.1f).OnComplete(() =>
-        {
-            cupTrans.rotation = Quaternion.Identity;
-            ShowCup(cupTrans, false);
-        });
+        cupTrans.TweenMove(Parked(cupOriPos, h), 1.1f).OnComplete(pourCupBack ??= PourCupBack).Recycle();
+    }
+
+    void PourCupBack()
+    {
+        cupTrans.rotation = Quaternion.Identity;
+        ShowCup(cupTrans, false);
     }
 
     /// <summary>The knife sweeps over the finished picture, splitting every gem it passes; then the cup comes in for the halves.</summary>
@@ -310,7 +334,7 @@ public class PlayerController : Behaviour
             yield return null;
         }
         ShowKnife(false);
-        StartCoroutine(WaitToStartCollectGems());
+        WaitToStartCollectGems();
     }
 
     /// <summary>
@@ -322,7 +346,9 @@ public class PlayerController : Behaviour
     /// <summary>Draws a cup or not; it works the same either way (its cleaner, its place), only the player no longer sees it parked.</summary>
     void ShowCup(Transform cup, bool visible)
     {
-        foreach (var r in cup.GetComponentsInChildren<MeshRenderer>(true)) r.enabled = visible;
+        cup.GetComponentsInChildren(renderers, true);
+        foreach (var r in renderers) r.enabled = visible;
+        renderers.Clear();
         if (cup == collectCup) collectCupParked = !visible;
     }
 
@@ -342,7 +368,9 @@ public class PlayerController : Behaviour
     /// </summary>
     void ShowKnife(bool visible)
     {
-        foreach (var r in knifeTrans.GetComponentsInChildren<MeshRenderer>(true)) r.enabled = visible;
+        knifeTrans.GetComponentsInChildren(renderers, true);
+        foreach (var r in renderers) r.enabled = visible;
+        renderers.Clear();
         if (knifeTrans.GetComponent<Collider>() is Collider blade) blade.enabled = visible;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using PixelTilt.Platform.Scene;
 using PixelTilt.Platform.Physics;
 using PixelTilt.Platform.Render;
@@ -88,6 +89,39 @@ public sealed class PhysicsTests
         t.Seconds(2);
         // Resting on the board (top at 0.15) at the new radius, less the solver's slop: the new shape collides.
         Assert.InRange(ball.transform.position.Y, 0.15f + col.info.radius - 0.03f, 0.15f + col.info.radius + 0.01f);
+    }
+
+    [Fact]
+    public void A_pooled_body_is_built_while_its_pool_fills_and_kept_while_it_is_back_in_it()
+    {
+        // Handed out again and again, a pooled ball makes no new Jitter body or shape, and still falls and lands
+        // each time; destroyed while parked, its Jitter body goes with it.
+        Board(new Vector3(10, 0.3f, 10));
+        var tpl = GameObject.CreateTemplate(t.world, "gem");
+        tpl.AddComponent<Rigidbody>();
+        tpl.AddComponent<SphereCollider>().radius = 0.1f;
+        var pool = t.world.pools.Register("Gems");
+        pool.TopUp(tpl, 1);
+        t.Frames(1);
+        var jitter = t.world.Physics().jworld;
+        int made = jitter.RigidBodies.Count;
+        GameObject? gem = null;
+        RigidBodyShape? shape = null;
+        for (int round = 0; round < 3; round++)
+        {
+            gem = pool.Spawn(tpl, new Vector3(round * 0.5f, 2f, 0), Quaternion.Identity);
+            t.Seconds(1.5f);
+            Assert.InRange(gem.transform.position.Y, 0.15f + 0.1f - 0.03f, 0.15f + 0.1f + 0.01f);
+            Assert.Equal(made, jitter.RigidBodies.Count);
+            var now = gem.GetComponent<SphereCollider>()!.shape;
+            if (round > 0) Assert.Same(shape, now);
+            shape = now;
+            pool.Despawn(gem);
+            t.Seconds(round * 1.5f); // back at once, after a moment, after it has long fallen asleep
+        }
+        t.world.Destroy(gem!);
+        t.Frames(2);
+        Assert.Equal(made - 1, jitter.RigidBodies.Count);
     }
 
     [Fact]

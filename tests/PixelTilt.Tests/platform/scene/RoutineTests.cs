@@ -35,6 +35,33 @@ public class RoutineTests
     }
 
     [Fact]
+    public void ARoutineStartedAgainInItsOwnObjectRunsOnceAFrameAndNeverWhileStillRunning()
+    {
+        var tw = new TestWorld();
+        var r = tw.Object().AddComponent<Runner>();
+        int steps = 0, limit = 3;
+        var body = new EachFrame(() => ++steps < limit);
+        var routine = r.StartCoroutine(body.Restart(), null);
+        tw.Frames(5);
+        Assert.Equal(3, steps); // a frame's wait, then a step a frame until the step says it is done
+        Assert.False(routine.isRunning);
+
+        steps = 0;
+        Assert.Same(routine, r.StartCoroutine(body.Restart(), routine));
+        tw.Frames(1);
+        Assert.Equal(1, steps);
+        Assert.Throws<InvalidOperationException>(() => r.StartCoroutine(body.Restart(), routine));
+
+        // Stopped and started again before the routine slot dropped it: still one step a frame, not two.
+        routine.Stop();
+        steps = 0;
+        limit = 100;
+        r.StartCoroutine(body.Restart(), routine);
+        tw.Frames(4);
+        Assert.Equal(4, steps);
+    }
+
+    [Fact]
     public void RoutinesWaitAFrameSecondsOrAnotherRoutine()
     {
         var tw = new TestWorld();
