@@ -21,6 +21,12 @@ public static class PhysicsWarmUp
     });
 
     /// <summary>
+    /// A few steps of a small heap still in the air, on the caller's thread: the step's own code is compiled while
+    /// the window opens, where the game's first physics frame would otherwise compile it (about 0.1 s).
+    /// </summary>
+    public static void Prime() => Run(side: 3, steps: 3);
+
+    /// <summary>
     /// A block of <paramref name="side"/>³ balls hangs with its colliders off, is let go the way a colour's block is,
     /// falls onto a floor beside a thin wall (so the fastest take the swept path too) and is stepped on this thread.
     /// Returns how many balls lie on the floor at the end: all of them, or their contacts were never solved.

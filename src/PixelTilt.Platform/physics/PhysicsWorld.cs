@@ -470,7 +470,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
 
     void DropParked(Rigidbody rb)
     {
-        jworld.Remove(Unpark(rb));
+        RemoveFromJitter(Unpark(rb));
         removedThisFlush++;
     }
 
@@ -662,8 +662,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
             body.Tag = c;
             body.Position = t.position;
             body.Orientation = t.rotation;
-            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            body.MotionType = MotionType.Static;
+            AddShape(body, shape);
+            SetMotion(body, MotionType.Static);
             body.BeginCollide += beginCollide;
             c.staticBody = body;
             c.seenVersion = t.version;

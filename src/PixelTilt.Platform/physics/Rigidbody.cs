@@ -37,19 +37,12 @@ public sealed class Rigidbody : Component
             if (kinematic == value) return;
             kinematic = value;
             if (body == null) return;
-            if (system != null) system.SetMotion(body, value ? MotionType.Kinematic : MotionType.Dynamic);
-            else body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            system!.SetMotion(body, value ? MotionType.Kinematic : MotionType.Dynamic); // a body is only set by its world
             if (value) { body.Velocity = default; body.AngularVelocity = default; }
             else if (Collider.Positive(massValue)) body.SetMassInertia(massValue);
             syncedVersion = transform.version - 1; // re-read the pose it is to hold or start from
             if (system != null) system.solidsDirty = true;
         }
-    }
-
-    void Wake()
-    {
-        if (system != null) system.Wake(body!);
-        else body!.SetActivationState(true);
     }
 
     /// <summary>Pulled by the physics world's gravity.</summary>
@@ -70,7 +63,7 @@ public sealed class Rigidbody : Component
         set
         {
             pendingVelocity = value;
-            if (body != null && !kinematic) { body.Velocity = value; Wake(); }
+            if (body != null && !kinematic) { body.Velocity = value; system!.Wake(body); }
         }
     }
 
@@ -81,7 +74,7 @@ public sealed class Rigidbody : Component
         set
         {
             pendingAngularVelocity = value;
-            if (body != null && !kinematic) { body.AngularVelocity = value; Wake(); }
+            if (body != null && !kinematic) { body.AngularVelocity = value; system!.Wake(body); }
         }
     }
 

@@ -6,6 +6,7 @@ using PixelTilt.Platform.Audio;
 using PixelTilt.Platform.Host;
 using PixelTilt.Platform.Imaging;
 using PixelTilt.Platform.Input;
+using PixelTilt.Platform.Physics;
 using PixelTilt.Platform.Store;
 
 namespace PixelTilt.App;
@@ -83,7 +84,7 @@ public static class GameApp
         // Nothing here needs the window: in the window it is all done while the window opens.
         int Load()
         {
-            var warm = options.headless ? Task.CompletedTask : Task.Run(PhysicsWarmUp.Run);
+            var warm = options.headless ? Task.CompletedTask : Task.Run(PhysicsWarmUp.Prime);
             try
             {
                 return Build();
