@@ -72,6 +72,9 @@ public sealed class UIRegistry
         return best;
     }
 
+    /// <summary>The button Enter would press now, or none: the screen on top has the keys.</summary>
+    public Button? keysButton => MainButton()?.button;
+
     /// <summary>No canvas drawn over <paramref name="c"/> has an element under the point.</summary>
     internal bool IsTopmostAt(UICanvas c, Vector2 p)
     {

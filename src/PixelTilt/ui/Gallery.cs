@@ -72,8 +72,7 @@ public sealed class Gallery : Behaviour
         selected = Math.Max(0, current);
         page = selected / perPage;
         folderText.text = userFolder.Length > 0 ? userFolder : "There is no data folder: pictures cannot be kept in this run.";
-        // DejaVu's letters average a little over half their size across
-        folderText.fontSize = Math.Min(folderFontSize, folderLineWidth / (0.6f * Math.Max(1, folderText.text.Length)));
+        folderText.fontSize = Math.Min(folderFontSize, folderLineWidth / (Text.GlyphWidth * Math.Max(1, folderText.text.Length)));
         statusText.text = "";
         gm.uiManager.mainMenu.gameObject.SetActive(false);
         Show(true);

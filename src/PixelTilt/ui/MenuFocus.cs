@@ -25,14 +25,14 @@ public sealed class MenuFocus : Behaviour
 
     protected override void Update()
     {
-        if (world.time.timeScale == 0f) return; // paused over the menu: the keys are the pause screen's
         var input = this.input;
         int step = 0;
         if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S) || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D) || input.GetKeyDown(Key.Tab)) step = 1;
         if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W) || input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A)) step = -1;
         // A focused button that can no longer be pressed (the block stage turned unavailable) hands the keys back to Start.
         if (focused >= 0 && !Usable(buttons[focused])) Focus(-1);
-        if (step != 0) Move(step);
+        // A screen over the menu (the pause screen, a dropped picture's preview) has the keys while it shows.
+        if (step != 0 && Array.IndexOf(buttons, UIRegistry.Of(world).keysButton) >= 0) Move(step);
     }
 
     protected override void OnDisable()

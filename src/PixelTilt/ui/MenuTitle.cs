@@ -28,10 +28,18 @@ public sealed class MenuTitle : Behaviour
     /// <summary>The corner pills' width with their margin from the side, UI units: the top strip runs between them.</summary>
     public float cornerWidth;
 
-    // A glyph of the title's bold face is at most this share of its size across (and the line one size high).
-    const float GlyphWidth = 0.6f;
+    protected override void Update()
+    {
+        // Fitted again only when what it is fitted to changes: the window, the board, the camera's place or the text.
+        var gm = GameManager.instance;
+        var cam = gm.mainCamera is { isDestroyed: false } c ? c.transform : null;
+        var key = (screen.width, screen.height, gm.levelController?.currentCanvas, cam?.position ?? default, cam?.rotation ?? default, title.text);
+        if (key == fitted) return;
+        fitted = key;
+        Fit();
+    }
 
-    protected override void Update() => Fit();
+    [NonSerialized] (int, int, CanvasBuilder?, Vector3, Quaternion, string?) fitted;
 
     /// <summary>Places the title for the current window and board.</summary>
     public void Fit()
@@ -51,7 +59,7 @@ public sealed class MenuTitle : Behaviour
         float boardTop = (board.yMax - screen.height) / k, boardFoot = (board.y - screen.height) / k;
         float boardLeft = (board.x - screen.width / 2f) / k;
         float barsFoot = -ui.hudTopBand;
-        float across = Math.Max(1, title.text.Length) * GlyphWidth; // the line's width in letter sizes
+        float across = Math.Max(1, title.text.Length) * Text.GlyphWidth; // the line's width in letter sizes
 
         // Where the scene puts it, when that leaves the board alone.
         if (place.Y - fontSize / 2 + Foot(fontSize) >= boardTop)
@@ -100,13 +108,13 @@ public sealed class MenuTitle : Behaviour
 
     /// <summary>
     /// The title's letters on the screen, pixels from the bottom-left, with their shadow: a line one letter size
-    /// high from its baseline's foot (see <see cref="Foot"/>), <see cref="GlyphWidth"/> of it across per letter.
+    /// high from its baseline's foot (see <see cref="Foot"/>), <see cref="Text.GlyphWidth"/> of it across per letter.
     /// </summary>
     public Rect LettersOnScreen()
     {
         var r = title.rectTransform!.screenRect;
         float k = r.height / title.rectTransform.sizeDelta.Y;
-        float size = title.fontSize * k, wide = Math.Min(r.width, Math.Max(1, title.text.Length) * GlyphWidth * size);
+        float size = title.fontSize * k, wide = Math.Min(r.width, Math.Max(1, title.text.Length) * Text.GlyphWidth * size);
         float foot = r.center.Y - size / 2 + Foot(title.fontSize) * k;
         return new Rect(r.center.X - wide / 2, foot, wide, r.center.Y + size / 2 - foot);
     }

@@ -123,7 +123,7 @@ public class PictureDropTests
     }
 
     [Fact]
-    public void ThePreviewTakesTheKeysEnterPlaysItAndEscDiscardsIt()
+    public void ThePreviewTakesTheKeysEnterPlaysItEscDiscardsItAndTheArrowsLeaveTheMenuBehind()
     {
         using var input = new TempFolder();
         using var s = SceneFixture.Build(b => b.Levels(1));
@@ -139,6 +139,8 @@ public class PictureDropTests
         s.input.Drop(PhotoFile(input, "b.png"));
         s.tw.Frames(1);
         var level = drop.pending!;
+        s.Tap(PixelTilt.Platform.Input.Key.Down); // the menu's focus does not move under the preview
+        Assert.Equal(-1, s.ui.mainMenu.gameObject.GetComponent<MenuFocus>()!.focused);
         s.Tap(PixelTilt.Platform.Input.Key.Enter);
         s.tw.Frames(3);
         Assert.Equal(GameState.Playing, s.state);
