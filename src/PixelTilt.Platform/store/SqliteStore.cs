@@ -68,19 +68,6 @@ public sealed class SqliteStore : IKeyValueStore
     public bool inMemory => fallback != null;
 
     /// <summary>
-    /// Loads SQLite's native library and runs a statement on a throwaway in-memory database, so the real open, on the
-    /// start-up's critical path, finds both loaded and compiled; safe to run on any thread beside it.
-    /// </summary>
-    public static Task WarmUp() => Task.Run(() =>
-    {
-        using var c = new SqliteConnection("Data Source=:memory:;Pooling=False");
-        c.Open();
-        Exec(c, "CREATE TABLE t (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID");
-        Exec(c, "INSERT OR REPLACE INTO t (key, value) VALUES ('k', 1)");
-        Scalar(c, "SELECT value FROM t WHERE key = 'k'");
-    });
-
-    /// <summary>
     /// Opens the store at <paramref name="path"/>. Never fails for the file's sake: a corrupt or
     /// unreadable file is moved aside (never deleted) and a fresh store started; a store that cannot
     /// be written (a read-only folder, a full disk) gives an in-memory store seeded with
@@ -325,20 +312,13 @@ public sealed class SqliteStore : IKeyValueStore
                 file = ReadAll(c).ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal);
                 outcome = merge?.Merge(pending!, known, file, onDisk);
                 values = outcome?.write ?? pending!.ToList();
-                foreach (var kv in values)
-                {
-                    setKey!.Value = kv.Key;
-                    setValue!.Value = kv.Value;
-                    setCommand!.ExecuteNonQuery();
-                }
-                Exec(c, "COMMIT");
             }
             catch (SqliteException)
             {
-                try { Exec(c, "ROLLBACK"); }
-                catch (SqliteException) { } // no transaction left to roll back
+                RollBack();
                 throw;
             }
+            CommitRows(values);
         }
         catch (SqliteException e) when (IsLocked(e))
         {
@@ -358,6 +338,32 @@ public sealed class SqliteStore : IKeyValueStore
         return true;
     }
 
+    /// <summary>Sets each row in the transaction begun and commits it; a failure rolls it back and is thrown on.</summary>
+    void CommitRows(IReadOnlyList<KeyValuePair<string, int>> values)
+    {
+        try
+        {
+            foreach (var kv in values)
+            {
+                setKey!.Value = kv.Key;
+                setValue!.Value = kv.Value;
+                setCommand!.ExecuteNonQuery();
+            }
+            Exec(connection!, "COMMIT");
+        }
+        catch (SqliteException)
+        {
+            RollBack();
+            throw;
+        }
+    }
+
+    void RollBack()
+    {
+        try { Exec(connection!, "ROLLBACK"); }
+        catch (SqliteException) { } // no transaction left to roll back
+    }
+
     /// <summary>Writes <paramref name="values"/> in one transaction; values a lock holds off wait in the queue.</summary>
     void Write(IReadOnlyList<KeyValuePair<string, int>> values)
     {
@@ -366,22 +372,7 @@ public sealed class SqliteStore : IKeyValueStore
             // IMMEDIATE takes the write lock up front, so a batch never stops half-way for a lock; and it is
             // tried without waiting, so a lock that appears mid-session never holds the frame up either.
             BeginNow(connection!);
-            try
-            {
-                foreach (var kv in values)
-                {
-                    setKey!.Value = kv.Key;
-                    setValue!.Value = kv.Value;
-                    setCommand!.ExecuteNonQuery();
-                }
-                Exec(connection!, "COMMIT");
-            }
-            catch (SqliteException)
-            {
-                try { Exec(connection!, "ROLLBACK"); }
-                catch (SqliteException) { } // no transaction left to roll back
-                throw;
-            }
+            CommitRows(values);
         }
         catch (SqliteException e) when (IsLocked(e))
         {
