@@ -40,6 +40,9 @@ public sealed partial class PhysicsWorld
     // Each worker thread writes only its own findings, so the filters and contact callbacks take no lock.
     ThreadLocal<ThreadFindings> findings = null!;
     readonly List<ThreadFindings> allFindings = new();
+    // Findings made and listed ahead for Jitter's workers (see Reserve): a worker's first multithreaded step, on a big
+    // board in play, takes one rather than making its own for the next flush to grow and the next step to list.
+    readonly Stack<ThreadFindings> unclaimedFindings = new();
     ThreadFindings[] findingsSnapshot = [];
 
     // Standing trigger overlaps. Each step stamps the ones it finds (one hash lookup per find); the unstamped have ended.
@@ -60,9 +63,13 @@ public sealed partial class PhysicsWorld
     {
         findings = new ThreadLocal<ThreadFindings>(() =>
         {
-            var f = new ThreadFindings();
-            lock (allFindings) allFindings.Add(f);
-            return f;
+            lock (allFindings)
+            {
+                if (unclaimedFindings.TryPop(out var f)) return f;
+                f = new ThreadFindings();
+                allFindings.Add(f);
+                return f;
+            }
         });
         beginCollide = OnBeginCollide;
         jworld.BroadPhaseFilter = new PairFilter(this);

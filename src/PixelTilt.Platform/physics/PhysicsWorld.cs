@@ -537,14 +537,29 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         events.EnsureCapacity(room);
         dispatching.EnsureCapacity(room);
         stepContacts.EnsureCapacity(room);
-        // What the filters and contact callbacks record during a step, on this thread and on the workers that have run one.
+        // What the filters and contact callbacks record during a step, on this thread and on each of Jitter's workers
+        // once this many bodies could make the steps multithreaded.
         _ = findings.Value;
         lock (allFindings)
+        {
+            if (multiThreaded && bodyCount >= multiThreadedFrom)
+            {
+                int workers = Jitter2.Parallelization.ThreadPool.InstanceInitialized
+                    ? Jitter2.Parallelization.ThreadPool.Instance.ThreadCount
+                    : Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion;
+                while (allFindings.Count < workers + 1) // and this thread's
+                {
+                    var f = new ThreadFindings();
+                    allFindings.Add(f);
+                    unclaimedFindings.Push(f);
+                }
+            }
             foreach (var f in allFindings)
             {
                 f.overlaps.EnsureCapacity(room);
                 f.begun.EnsureCapacity(room);
             }
+        }
     }
 
     /// <summary>Kept shapes for the colliders that will belong to <paramref name="rb"/>: those on its object and below, down to the next body.</summary>

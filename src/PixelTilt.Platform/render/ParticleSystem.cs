@@ -82,6 +82,12 @@ public sealed class ParticleSystem : Component
 
     public void Clear() => count = 0;
 
+    /// <summary>Room for <see cref="maxParticles"/> alive, made now: a run of bursts in play then grows nothing.</summary>
+    public void Reserve()
+    {
+        if (particles.Length < maxParticles) Array.Resize(ref particles, maxParticles);
+    }
+
     /// <summary>Emits <paramref name="n"/> particles now, up to <see cref="maxParticles"/> alive.</summary>
     public void Emit(int n) => Emit(n, 1f);
 

@@ -76,6 +76,22 @@ public class CanvasBuilder : Behaviour
     /// <summary>Cells of each colour, in order of first appearance.</summary>
     public IReadOnlyDictionary<Color32, int> colorCounts => colorNumDict;
 
+    /// <summary>
+    /// The most gems out of the pool at once while the rest of the picture is played: a caught gem stays in its
+    /// cell until the picture is done, so each colour's block comes on top of every earlier colour's cells.
+    /// </summary>
+    public int MostGemsOut()
+    {
+        int most = 0, placed = 0;
+        for (int i = canvasProgress; i < colorListByNum.Count; i++)
+        {
+            int cells = colorNumDict[colorListByNum[i]];
+            most = Math.Max(most, placed + GemSpawner.BlockGems(cells));
+            placed += cells;
+        }
+        return most;
+    }
+
     protected override void Awake()
     {
         removeCover = null;

@@ -57,6 +57,13 @@ public class GemSpawner : Behaviour
     /// <summary>Layers a block needs for <paramref name="count"/> gems, 36 to a layer.</summary>
     public static int LayerCount(int count) => count <= 0 ? 0 : (count + BlockSide * BlockSide - 1) / (BlockSide * BlockSide);
 
+    protected override void Awake()
+    {
+        // Made with the spawner: the first block's release would otherwise make them in its frame.
+        releaseRest = new EachFrame(ReleaseRest);
+        releaseRoutine = new Routine();
+    }
+
     protected override void Update()
     {
         if (DebugKeys.Pressed(input, Key.G)) StartSpawnGem();

@@ -172,13 +172,13 @@ public sealed class LevelController : Behaviour
     [NonSerialized] Routine? reserving;
 
     /// <summary>
-    /// Fills the gem pool for the level's largest colour a little each frame while the menu shows, so no play
-    /// frame clones hundreds of gems when a large block is spawned.
+    /// Fills the gem pool a little each frame while the menu shows, for the most gems the level has out at once (a
+    /// later colour's block on top of the gems caught before it), so no play frame clones gems when a block is spawned.
     /// </summary>
     void ReserveGems()
     {
-        gemsNeeded = gemPoolFloor;
-        foreach (var n in currentCanvas.colorCounts.Values) gemsNeeded = Math.Max(gemsNeeded, GemSpawner.BlockGems(n));
+        gemsNeeded = Math.Max(gemPoolFloor, currentCanvas.MostGemsOut());
+        cellBurst?.Reserve(); // a colour fills cells by the dozen: the sparks' room is made with the level, not in its frames
         reserving?.Stop();
         reserving = StartCoroutine(MakeGems());
     }

@@ -138,11 +138,14 @@ public class LevelControllerTests
     }
 
     [Theory]
-    [InlineData(0, 288)] // one colour of four cells: its block's layers
-    [InlineData(400, 400)] // the scene's pool size, when it is more than the level needs
-    public void GemPoolFillsOverTheMenuFramesToTheLevelsNeedOrThePoolSize(int floor, int expected)
+    [InlineData("AA/AA", 0, 288)] // one colour of four cells: its block's layers
+    [InlineData("AA/AA", 400, 400)] // the scene's pool size, when it is more than the level needs
+    // 3, 2 and 1 cells: the last block (288) comes while the 5 gems caught before it stay in their cells
+    [InlineData("AAA/BBC", 0, 293)]
+    public void GemPoolFillsOverTheMenuFramesToTheLevelsNeedOrThePoolSize(string rows, int floor, int expected)
     {
-        using var s = SceneFixture.Build(b => b.Picture(TestPictures.Solid(2, 2, TestPictures.A)).Configure(lc => lc.gemPoolFloor = floor));
+        var picture = TestPictures.Picture(rows.Split('/'), TestPictures.ABC);
+        using var s = SceneFixture.Build(b => b.Picture(picture).Configure(lc => lc.gemPoolFloor = floor));
         var pool = s.world.pools[PoolNames.Gems];
         Assert.True(pool.countAvailable < expected, "the pool is filled a few a frame, not while the scene is built");
         s.tw.Frames(10);

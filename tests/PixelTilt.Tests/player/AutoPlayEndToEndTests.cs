@@ -40,9 +40,16 @@ public class AutoPlayEndToEndTests(ITestOutputHelper output)
 
         int lastStatus = lc.levelStatus, collects = 0, frame = 0;
         bool checkedAtClear = false;
+        int? poolHeld = null; // gems the pool holds, out or parked, once play has started
         for (; frame < 60 * 60 * 10; frame++)
         {
             tw.Frames(1);
+            if (!checkedAtClear && gm.gameState == GameState.Playing)
+            {
+                // Each later colour's block comes on top of the gems caught before it: all were made while the menu showed.
+                poolHeld ??= pool.countInUse + pool.countAvailable;
+                Assert.Equal(poolHeld, pool.countInUse + pool.countAvailable);
+            }
             foreach (var g in lc.gemSpawner.gemList) everyGem.Add(g.gameObject);
             if (lastStatus == 3 && lc.levelStatus == 2)
             {
