@@ -539,14 +539,15 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
         stepContacts.EnsureCapacity(room);
         // What the filters and contact callbacks record during a step, on this thread and on each of Jitter's workers
         // once this many bodies could make the steps multithreaded.
-        _ = findings.Value;
+        var own = findings.Value;
         lock (allFindings)
         {
+            int workers = 1;
             if (multiThreaded && bodyCount >= multiThreadedFrom)
             {
-                int workers = Jitter2.Parallelization.ThreadPool.InstanceInitialized
+                workers = Math.Max(1, Jitter2.Parallelization.ThreadPool.InstanceInitialized
                     ? Jitter2.Parallelization.ThreadPool.Instance.ThreadCount
-                    : Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion;
+                    : Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion);
                 while (allFindings.Count < workers + 1) // and this thread's
                 {
                     var f = new ThreadFindings();
@@ -554,10 +555,14 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDestroyListener, IDisp
                     unclaimedFindings.Push(f);
                 }
             }
+            // A worker finds its share of a step's pairs: twice an even share is room enough, where the whole room
+            // on each of a dozen workers held some 50 MB on a 64 x 64 board.
+            int share = Math.Min(room, Math.Max(64, 2 * room / workers));
             foreach (var f in allFindings)
             {
-                f.overlaps.EnsureCapacity(room);
-                f.begun.EnsureCapacity(room);
+                int r = f == own ? room : share;
+                f.overlaps.EnsureCapacity(r);
+                f.begun.EnsureCapacity(r);
             }
         }
     }
